@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace TanukiIsland.Engine;
+
+/// <summary>What a pointer handler is told.</summary>
+public sealed class PointerEventData
+{
+    public int PointerId;
+    /// <summary>Reference-canvas pixels, origin top-left, y down.</summary>
+    public Vector2 Position;
+    public Vector2 PressPosition;
+    public Vector2 Delta;
+    public bool Dragging;
+    public bool EligibleForClick;
+    public float ScrollDelta;
+    public SceneObject? PointerPress;
+    public SceneObject? PointerDrag;
+    public SceneObject? PointerEnter;
+    public SceneObject? PressRaycast;
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
+
+/// <summary>Finds what lies under a screen point: the UI raycaster first, then world colliders.</summary>
+public interface IUiRaycaster
+{
+    /// <summary>The topmost UI object under the point that takes pointer events, or null.</summary>
+    SceneObject? Raycast(Scene scene, Vector2 screen);
+}
+
+/// <summary>
+/// Sends pointer events to the topmost UI element or world collider under each touch:
+/// down, up, click (released over what was pressed, without a drag), enter and exit,
+/// begin drag, drag and end drag (on the object where the drag began), and scroll.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly Scene _scene;
+    private readonly Dictionary<int, PointerEventData> _pointers = new();
+    private readonly PointerEventData _hover = new() { PointerId = -1 };
+    private readonly List<int> _ended = new();
+    public EventSystem(Scene scene) { _scene = scene; }
+
+    /// <summary>The UI raycaster (set by the UI module).</summary>
+    public IUiRaycaster? UiRaycaster { get; set; }
+    /// <summary>Movement in reference pixels before a press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The object under a screen point: UI first, then the front-most world collider.</summary>
+    public SceneObject? RaycastAll(Vector2 screen)
+    {
+        var ui = UiRaycaster?.Raycast(_scene, screen);
+        if (ui != null) return ui;
+        var world = _scene.Camera.ScreenToWorld(screen);
+        return _scene.Physics.PointerTarget(world)?.Owner;
+    }
+
+    public bool IsPointerOverUi(Vector2 screen) => UiRaycaster?.Raycast(_scene, screen) != null;
+
+    internal void Process()
+    {
+        if (!Enabled) return;
+        var touches = Input.Touches;
+        foreach (var t in touches)
+        {
+            if (!_pointers.TryGetValue(t.FingerId, out var pe))
+            {
+                if (t.Phase != TouchPhase.Began) continue;
+                pe = new PointerEventData { PointerId = t.FingerId };
+                _pointers[t.FingerId] = pe;
+            }
+            pe.Delta = t.Position - pe.Position;
+            pe.Position = t.Position;
+            switch (t.Phase)
+            {
+                case TouchPhase.Began: Press(pe); break;
+                case TouchPhase.Moved: Move(pe); break;
+                case TouchPhase.Stationary: break;
+                case TouchPhase.Ended:
+                case TouchPhase.Canceled: Release(pe); _ended.Add(t.FingerId); break;
+            }
+        }
+        foreach (var id in _ended) _pointers.Remove(id);
+        _ended.Clear();
+
+        if (Input.ScrollDelta != 0)
+        {
+            _hover.Position = Input.MousePosition;
+            _hover.ScrollDelta = Input.ScrollDelta;
+            var hit = RaycastAll(Input.MousePosition);
+            var h = Handler<IScrollHandler>(hit);
+            h?.OnScroll(_hover);
+        }
+    }
+
+    private void Press(PointerEventData pe)
+    {
+        pe.PressPosition = pe.Position;
+        pe.Delta = Vector2.Zero;
+        pe.Dragging = false;
+        pe.EligibleForClick = true;
+        var hit = RaycastAll(pe.Position);
+        pe.PressRaycast = hit;
+        UpdateEnter(pe, hit);
+        var down = Handler<IPointerDownHandler>(hit);
+        var click = Handler<IPointerClickHandler>(hit);
+        pe.PointerPress = (down as Component)?.Owner ?? (click as Component)?.Owner;
+        down?.OnPointerDown(pe);
+        pe.PointerDrag = (Handler<IDragHandler>(hit) as Component)?.Owner;
+    }
+
+    private void Move(PointerEventData pe)
+    {
+        var hit = RaycastAll(pe.Position);
+        UpdateEnter(pe, hit);
+        if (pe.PointerDrag == null) return;
+        if (!pe.Dragging && (pe.Position - pe.PressPosition).Length() >= DragThreshold)
+        {
+            pe.Dragging = true;
+            pe.EligibleForClick = false;
+            foreach (var h in Handlers<IBeginDragHandler>(pe.PointerDrag)) h.OnBeginDrag(pe);
+        }
+        if (pe.Dragging && pe.PointerDrag is { IsDestroyed: false } d && d.ActiveInHierarchy)
+            foreach (var h in Handlers<IDragHandler>(d)) h.OnDrag(pe);
+    }
+
+    private void Release(PointerEventData pe)
+    {
+        var hit = RaycastAll(pe.Position);
+        if (pe.PointerPress is { IsDestroyed: false } press)
+        {
+            foreach (var h in Handlers<IPointerUpHandler>(press)) h.OnPointerUp(pe);
+            var clickNow = Handler<IPointerClickHandler>(hit);
+            if (pe.EligibleForClick && clickNow is Component cc && cc.Owner == press && press.ActiveInHierarchy)
+                clickNow.OnPointerClick(pe);
+        }
+        if (pe.Dragging && pe.PointerDrag is { IsDestroyed: false } drag)
+            foreach (var h in Handlers<IEndDragHandler>(drag)) h.OnEndDrag(pe);
+        UpdateEnter(pe, null);
+        pe.PointerPress = null; pe.PointerDrag = null; pe.Dragging = false;
+    }
+
+    private void UpdateEnter(PointerEventData pe, SceneObject? hit)
+    {
+        var target = (Handler<IPointerEnterHandler>(hit) as Component)?.Owner ?? hit;
+        if (target == pe.PointerEnter) return;
+        if (pe.PointerEnter is { IsDestroyed: false } old)
+            foreach (var h in Handlers<IPointerExitHandler>(old)) h.OnPointerExit(pe);
+        pe.PointerEnter = target;
+        if (target != null)
+            foreach (var h in Handlers<IPointerEnterHandler>(target)) h.OnPointerEnter(pe);
+    }
+
+    /// <summary>The first enabled component implementing T on the object or its ancestors.</summary>
+    private static T? Handler<T>(SceneObject? obj) where T : class
+    {
+        for (var t = obj?.Transform; t != null; t = t.Parent)
+            foreach (var c in t.Owner._components)
+                if (c is T h && c.IsActiveAndEnabled) return h;
+        return null;
+    }
+
+    private readonly List<object> _tmp = new(4);
+    private IEnumerable<T> Handlers<T>(SceneObject obj) where T : class
+    {
+        foreach (var c in obj._components.ToArray())
+            if (c is T h && c.IsActiveAndEnabled) yield return h;
+    }
+
+    /// <summary>Forgets every pointer (restart).</summary>
+    public void Reset() => _pointers.Clear();
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace TanukiIsland.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public int FingerId;
+    /// <summary>Reference-canvas pixels, origin top-left, y down.</summary>
+    public Vector2 Position;
+    public Vector2 DeltaPosition;
+    public TouchPhase Phase;
+}
+
+/// <summary>One pointer as the host samples it this frame: an id, where it is and whether it is down.</summary>
+public struct PointerSample
+{
+    public int Id;
+    public Vector2 Position;
+    public bool Down;
+    public PointerSample(int id, Vector2 position, bool down) { Id = id; Position = position; Down = down; }
+}
+
+/// <summary>
+/// Touches and the primary mouse button, fed by the host once per frame. The mouse counts as a touch
+/// (finger 0) while its button is held, as on a phone.
+/// </summary>
+public static class Input
+{
+    private static Touch[] _touches = new Touch[10];
+    private static int _count;
+    private static readonly Touch[] _prev = new Touch[10];
+    private static int _prevCount;
+
+    public static int TouchCount => _count;
+    public static Touch GetTouch(int i) => i < _count ? _touches[i] : throw new ArgumentOutOfRangeException(nameof(i));
+    public static ReadOnlySpan<Touch> Touches => _touches.AsSpan(0, _count);
+
+    public static Vector2 MousePosition { get; private set; }
+    public static bool MouseHeld { get; private set; }
+    public static bool MouseDown { get; private set; }
+    public static bool MouseUp { get; private set; }
+    /// <summary>Mouse wheel movement this frame (positive = away from the user).</summary>
+    public static float ScrollDelta { get; private set; }
+    /// <summary>Keys pressed this frame that the engine cares about (Esc = back).</summary>
+    public static bool BackPressed { get; private set; }
+
+    public static bool GetMouseButton(int button) => button == 0 && MouseHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && MouseDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 && MouseUp;
+
+    public static void Reset()
+    {
+        _count = 0; _prevCount = 0; MousePosition = default; MouseHeld = MouseDown = MouseUp = false; ScrollDelta = 0; BackPressed = false;
+    }
+
+    /// <summary>
+    /// Feeds this frame's pointers. Pointers that are down become touches with their phase worked out
+    /// from the previous frame; a pointer that was down and is now up or gone ends for one frame.
+    /// </summary>
+    public static void Feed(ReadOnlySpan<PointerSample> pointers, Vector2 mousePosition, float scroll = 0, bool back = false)
+    {
+        Array.Copy(_touches, _prev, _count);
+        _prevCount = _count;
+        _count = 0;
+        foreach (var p in pointers)
+        {
+            if (!p.Down) continue;
+            int prevIdx = FindPrev(p.Id);
+            var t = new Touch { FingerId = p.Id, Position = p.Position };
+            if (prevIdx < 0 || _prev[prevIdx].Phase is TouchPhase.Ended or TouchPhase.Canceled) t.Phase = TouchPhase.Began;
+            else
+            {
+                t.DeltaPosition = p.Position - _prev[prevIdx].Position;
+                t.Phase = t.DeltaPosition.LengthSquared() > 0.0001f ? TouchPhase.Moved : TouchPhase.Stationary;
+            }
+            if (_count < _touches.Length) _touches[_count++] = t;
+        }
+        // Touches that were down and are no longer: ended, reported for one frame.
+        for (int i = 0; i < _prevCount; i++)
+        {
+            var pt = _prev[i];
+            if (pt.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            bool still = false;
+            for (int j = 0; j < _count; j++) if (_touches[j].FingerId == pt.FingerId) { still = true; break; }
+            if (still) continue;
+            var pos = pt.Position;
+            foreach (var p in pointers) if (p.Id == pt.FingerId) pos = p.Position;
+            if (_count < _touches.Length)
+                _touches[_count++] = new Touch { FingerId = pt.FingerId, Position = pos, DeltaPosition = pos - pt.Position, Phase = TouchPhase.Ended };
+        }
+        bool held = false;
+        foreach (var p in pointers) if (p.Id == 0 && p.Down) held = true;
+        MouseDown = held && !MouseHeld;
+        MouseUp = !held && MouseHeld;
+        MouseHeld = held;
+        MousePosition = mousePosition;
+        ScrollDelta = scroll;
+        BackPressed = back;
+    }
+
+    private static int FindPrev(int id)
+    {
+        for (int i = 0; i < _prevCount; i++) if (_prev[i].FingerId == id) return i;
+        return -1;
+    }
+
+    /// <summary>Touches that are on the screen (not ended).</summary>
+    public static int ActiveTouchCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _count; i++) if (_touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) n++;
+            return n;
+        }
+    }
+}

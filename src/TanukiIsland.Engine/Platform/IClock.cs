@@ -1,0 +1,20 @@
+namespace TanukiIsland.Engine;
+
+/// <summary>The wall clock (local date and time). Injected so that tests and the runner can move it.</summary>
+public interface IClock
+{
+    DateTime Now { get; }
+}
+
+public sealed class SystemClock : IClock
+{
+    public DateTime Now => DateTime.Now;
+}
+
+/// <summary>A clock under the caller's control; the headless runner advances it with each frame's unscaled time.</summary>
+public sealed class ManualClock : IClock
+{
+    public ManualClock(DateTime start) { Now = start; }
+    public DateTime Now { get; set; }
+    public void Advance(double seconds) => Now = Now.AddSeconds(seconds);
+}

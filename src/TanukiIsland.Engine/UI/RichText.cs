@@ -1,0 +1,136 @@
+using System.Globalization;
+
+namespace TanukiIsland.Engine;
+
+/// <summary>A styled span of a rich text's visible characters.</summary>
+public struct RichSpan
+{
+    /// <summary>Start and length in <see cref="RichText.Visible"/>.</summary>
+    public int Start, Length;
+    public Color Color;
+    public float Size;
+    public int Font;
+    public bool Bold;
+}
+
+/// <summary>
+/// Parses the rich-text tags the game uses: &lt;color=#RRGGBB[AA]&gt;, &lt;size=N&gt;, &lt;font=NAME&gt;, &lt;b&gt;
+/// and their closing tags, nested. A tag that is not one of these, or is malformed, is shown as text.
+/// "\n" (a real line break) breaks lines.
+/// </summary>
+public static class RichText
+{
+    /// <summary>The font name that selects the display font.</summary>
+    public const string DisplayFontName = "FOT PopJoy SDF";
+
+    public sealed class Parsed
+    {
+        public string Visible = "";
+        public List<RichSpan> Spans = new();
+    }
+
+    private enum TagKind { Color, Size, Font, Bold }
+
+    public static Parsed Parse(string text, Color baseColor, float baseSize, int baseFont, Func<string, int>? fontByName = null)
+    {
+        var result = new Parsed();
+        var sb = new System.Text.StringBuilder(text.Length);
+        var stack = new List<(TagKind kind, Color c, float s, int f, bool b)>();
+        Color color = baseColor; float size = baseSize; int font = baseFont; bool bold = false;
+        int spanStart = 0;
+
+        void Flush()
+        {
+            if (sb.Length > spanStart)
+                result.Spans.Add(new RichSpan { Start = spanStart, Length = sb.Length - spanStart, Color = color, Size = size, Font = font, Bold = bold });
+            spanStart = sb.Length;
+        }
+
+        int i = 0;
+        while (i < text.Length)
+        {
+            char ch = text[i];
+            if (ch == '<')
+            {
+                int close = text.IndexOf('>', i + 1);
+                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), out var kind, out var closing, out var value))
+                {
+                    if (closing)
+                    {
+                        int idx = stack.FindLastIndex(e => e.kind == kind);
+                        if (idx >= 0)
+                        {
+                            Flush();
+                            var e = stack[idx];
+                            color = e.c; size = e.s; font = e.f; bold = e.b;
+                            stack.RemoveRange(idx, stack.Count - idx);
+                            i = close + 1; continue;
+                        }
+                    }
+                    else
+                    {
+                        bool ok = true; Color nc = color; float ns = size; int nf = font;
+                        switch (kind)
+                        {
+                            case TagKind.Color: ok = Color.TryParseHex(value, out nc) || TryNamed(value, out nc); break;
+                            case TagKind.Size:
+                                var v = value.EndsWith('%') ? value[..^1] : value;
+                                ok = float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var sz) && sz > 0;
+                                if (ok) ns = value.EndsWith('%') ? size * sz / 100f : sz;
+                                break;
+                            case TagKind.Font:
+                                var name = value.Trim('"');
+                                nf = fontByName?.Invoke(name) ?? (name == DisplayFontName ? 1 : 0);
+                                break;
+                        }
+                        if (ok)
+                        {
+                            Flush();
+                            stack.Add((kind, color, size, font, bold));
+                            color = nc; size = ns; font = nf; if (kind == TagKind.Bold) bold = true;
+                            i = close + 1; continue;
+                        }
+                    }
+                }
+            }
+            sb.Append(ch);
+            i++;
+        }
+        Flush();
+        result.Visible = sb.ToString();
+        return result;
+    }
+
+    private static bool TryNamed(string v, out Color c)
+    {
+        switch (v.ToLowerInvariant())
+        {
+            case "white": c = Color.White; return true;
+            case "black": c = Color.Black; return true;
+            case "red": c = new Color(1, 0, 0); return true;
+            case "yellow": c = new Color(1, 0.92f, 0.016f); return true;
+            default: c = Color.White; return false;
+        }
+    }
+
+    private static bool TryTag(ReadOnlySpan<char> inner, out TagKind kind, out bool closing, out string value)
+    {
+        kind = default; value = ""; closing = false;
+        if (inner.Length == 0) return false;
+        if (inner[0] == '/') { closing = true; inner = inner[1..]; }
+        int eq = inner.IndexOf('=');
+        var name = eq >= 0 ? inner[..eq] : inner;
+        if (closing && eq >= 0) return false;
+        if (name.SequenceEqual("color")) kind = TagKind.Color;
+        else if (name.SequenceEqual("size")) kind = TagKind.Size;
+        else if (name.SequenceEqual("font")) kind = TagKind.Font;
+        else if (name.SequenceEqual("b")) kind = TagKind.Bold;
+        else return false;
+        if (!closing)
+        {
+            if (kind == TagKind.Bold) { if (eq >= 0) return false; }
+            else { if (eq < 0 || eq == inner.Length - 1) return false; value = inner[(eq + 1)..].ToString(); }
+        }
+        return true;
+    }
+}
