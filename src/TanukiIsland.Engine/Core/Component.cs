@@ -9,6 +9,9 @@ namespace TanukiIsland.Engine;
 public abstract class Component
 {
     internal bool _awoken, _started, _enabledCalled, _destroyed;
+    private static int _nextSerial;
+    /// <summary>Creation order, used to keep draw order stable among equals.</summary>
+    internal readonly int Serial = Interlocked.Increment(ref _nextSerial);
     private bool _enabled = true;
 
     public SceneObject Owner { get; internal set; } = null!;

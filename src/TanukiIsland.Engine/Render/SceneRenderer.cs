@@ -12,9 +12,11 @@ public sealed class SceneRenderer
     private static readonly Comparison<WorldRenderer> ByDepth = (a, b) =>
     {
         int c = b.Depth.CompareTo(a.Depth);
-        return c != 0 ? c : a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Serial.CompareTo(b.Serial);
     };
-    private static readonly Comparison<Canvas> ByOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
+    private static readonly Comparison<Canvas> ByOrder = (a, b) => { int c = a.SortOrder.CompareTo(b.SortOrder); return c != 0 ? c : a.Serial.CompareTo(b.Serial); };
 
     public DrawContext Context { get; }
     public SceneRenderer(DrawList list, Camera camera, IFontMetrics fonts) { Context = new DrawContext(list, camera, fonts); }
