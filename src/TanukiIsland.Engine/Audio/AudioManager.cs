@@ -135,10 +135,10 @@ public static class AudioManager
     {
         if (!_output.NeedsSamples) return;
         var queue = new ConcurrentQueue<SoundCue>();
-        foreach (var p in CueOrder) if (!Cues[p].IsMusic && !Cues[p].IsReady) queue.Enqueue(Cues[p]);
-        foreach (var p in CueOrder) if (Cues[p].IsMusic && !Cues[p].IsReady) queue.Enqueue(Cues[p]);
+        foreach (var p in CueOrder) if (!Cues[p].IsMusic && Cues[p].TryClaim()) queue.Enqueue(Cues[p]);
+        foreach (var p in CueOrder) if (Cues[p].IsMusic && Cues[p].TryClaim()) queue.Enqueue(Cues[p]);
         if (queue.IsEmpty) return;
-        int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+        int workers = Math.Clamp(Math.Min(Environment.ProcessorCount - 1, queue.Count), 1, 4);
         for (int i = 0; i < workers; i++)
         {
             var t = new Thread(() =>
@@ -299,7 +299,7 @@ public static class AudioManager
                 if (v.Delay <= 0) BeginSounding(v);
                 continue;
             }
-            if (!v.Fresh) v.Age += dt;
+            v.Age += dt;
             v.Fresh = false;
             if (v.Fading)
             {

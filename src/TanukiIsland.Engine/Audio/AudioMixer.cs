@@ -261,8 +261,8 @@ public sealed class AudioMixer
         {
             float l = output[f * 2], r = output[f * 2 + 1];
             float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            if (g < 1f) { g += (1f - g) * release; if (g > 0.99999f) g = 1f; }
             if (peak * g > threshold) g = threshold / peak;
-            else if (g < 1f) { g += (1f - g) * release; if (g > 0.99999f) g = 1f; }
             l *= g; r *= g;
             output[f * 2] = Math.Clamp(l, -1f, 1f);
             output[f * 2 + 1] = Math.Clamp(r, -1f, 1f);

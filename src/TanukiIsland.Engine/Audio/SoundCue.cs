@@ -41,19 +41,22 @@ public sealed class SoundCue
     /// <summary>The made clip, or null while it is being made or when it failed.</summary>
     public SoundClip? TryGetClip() => _clip.IsValueCreated ? _clip.Value : null;
 
-    /// <summary>Starts making the clip on a pool thread unless it is made or already under way.</summary>
+    /// <summary>Starts making the clip on a pool thread unless it is made, under way or queued.</summary>
     public void Prepare()
     {
-        if (_clip.IsValueCreated || Interlocked.Exchange(ref _queued, 1) == 1) return;
+        if (!TryClaim()) return;
         ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c._clip.Value, this, preferLocal: false);
     }
 
     /// <summary>Makes the clip on this thread (or waits for the thread making it); null when it failed.</summary>
     public SoundClip? Load()
     {
-        Interlocked.Exchange(ref _queued, 1);
+        TryClaim();
         return _clip.Value;
     }
+
+    /// <summary>True for the one caller that takes on making the clip.</summary>
+    internal bool TryClaim() => !_clip.IsValueCreated && Interlocked.Exchange(ref _queued, 1) == 0;
 
     /// <summary>The length once known: the clip's own, else the registered one.</summary>
     internal double KnownSeconds => TryGetClip()?.Seconds ?? Seconds;

@@ -9,7 +9,7 @@ public sealed class Canvas : Component
 }
 
 /// <summary>Multiplies the alpha of everything below it; can block pointer events and interaction.</summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAlphaTarget
 {
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;

@@ -15,11 +15,39 @@ public sealed class GameLaunchOptions
     public bool AdsFail { get; set; }
 }
 
-/// <summary>The one entry the hosts call: builds the scene the game runs in.</summary>
+/// <summary>The one entry the hosts call: resets the game's static state and builds the scene it runs in.</summary>
 public static class GameEntry
 {
     public static void Boot(EngineHost host, GameLaunchOptions options)
     {
-        ProofScene.Build(host.Scene);
+        if (options.Demo) { ProofScene.Build(host.Scene); return; }
+        ResetStatics();
+        GameSettings.Current = GameSettings.Load(host.Scene != null ? Platform.DataFolder : null, options.SettingsFile);
+        Utilties.Seed(options.Seed);
+        AudioManager.SeSettingCheck = () => CommonData._storageAll is { isSettingSe: 1 };
+        AudioManager.BgmSettingCheck = () => CommonData._storageAll is { isSettingBgm: 1 };
+        RegisterContent();
+        GameScene.Build(host.Scene!, options);
+    }
+
+    /// <summary>Every static holder of the game back to its program-start value.</summary>
+    public static void ResetStatics()
+    {
+        CommonData.Reset();
+        GameSettings.Reset();
+        GameManager.instance = null;
+        AnimManager.instance = null;
+    }
+
+    /// <summary>Art, sound cues and text assets.</summary>
+    private static void RegisterContent()
+    {
+        Content.Art.UiArt.Register();
+        Content.Art.IslandArt.Register();
+        Content.Art.ItemArt.Register();
+        Content.Sound.SoundBank.RegisterAll();
+        Resources.RegisterText("Settings/Animal", () => BuiltInTables.Get(BuiltInTables.AnimalPath));
+        Resources.RegisterText("Settings/Item", () => BuiltInTables.Get(BuiltInTables.ItemPath));
+        Resources.RegisterText("Settings/Island", () => BuiltInTables.Get(BuiltInTables.IslandPath));
     }
 }

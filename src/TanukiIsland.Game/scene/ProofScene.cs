@@ -49,6 +49,13 @@ public static class ProofScene
             text.Value = text.Value == Line ? Clicked : Line;
         }, "OnProofButton");
         UiFactory.Text("label", btn.Owner, "タップ", new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(440, 100), 56, Color.White).OutlineWidth = 4;
+        // A skeleton swinging its arm (two bones, a looping animation).
+        foreach (var def in DemoSkeleton.SpriteDefs()) Resources.AddSprite(def);
+        var skel = scene.Create("demoSkeleton");
+        skel.Transform.LocalPosition = new Vector3(-2.6f, -1.2f, -11.2f);
+        skel.AddComponent(new SkeletonAnimation()).Initialize(DemoSkeleton.Create(), animation: "swing", loop: true);
+        // A tween: the tanuki bobs gently, on and on.
+        tanuki.Transform.TweenLocalMoveY(1.8f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopMode.Yoyo);
         _ = bg;
     }
 

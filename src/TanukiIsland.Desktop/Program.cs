@@ -1,0 +1,82 @@
+using TanukiIsland.Desktop.Text;
+using TanukiIsland.Desktop.Tools;
+using TanukiIsland.Desktop.Window;
+
+namespace TanukiIsland.Desktop
+{
+    /// <summary>The executable: reads the command line and runs the window, the headless runner or a tool.</summary>
+    public static class Program
+    {
+        public const string Name = "TanukiIsland.Desktop";
+
+        public static int Main(string[] args)
+        {
+            if (!CommandLine.TryParse(args, out var options, out var error))
+            {
+                Console.Error.WriteLine($"{Name}: {error}");
+                Console.Error.WriteLine();
+                Console.Error.WriteLine(CommandLine.Usage);
+                return 2;
+            }
+            if (options.Help)
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+
+            FontLocator.OverrideFontPath = options.FontPath;
+            // The fontPath setting of settings.json goes to FontLocator.SettingsFontPath once the
+            // settings are read here (before the window opens); --font wins over it.
+
+            if (options.Headless) return RunHeadless(options);
+
+            var dataDir = DataFolders.Prepare(options.DataDir, out var folderError);
+            if (dataDir == null)
+            {
+                Console.Error.WriteLine(folderError);
+                return 1;
+            }
+
+            if (options.ExportSoundsDir != null) return SoundExport.Run(options, options.ExportSoundsDir, Console.Out);
+
+            bool display = HasDisplay(out var noDisplay);
+            if (options.Bench)
+            {
+                if (!display) Console.Error.WriteLine(noDisplay);
+                return Benchmark.Run(options, dataDir, display, Console.Out);
+            }
+            if (!display)
+            {
+                Console.Error.WriteLine(noDisplay);
+                return 1;
+            }
+            return GameWindow.Run(options, dataDir);
+        }
+
+        private static int RunHeadless(DesktopOptions options)
+        {
+            // TODO(lead): the headless runner's entry, once TanukiIsland.Engine.Runner.HeadlessRunner exists:
+            // return TanukiIsland.Engine.Runner.HeadlessRunner.Run(new TanukiIsland.Engine.Runner.RunnerOptions
+            // {
+            //     Script = options.Script!,
+            //     DataDir = options.DataDir,
+            //     SettingsFile = options.SettingsFile,
+            //     Seed = options.Seed,
+            //     Clock = options.Clock,
+            // }, Console.Out);
+            Console.Error.WriteLine($"{Name}: the headless runner is not part of this build yet.");
+            return 1;
+        }
+
+        /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere there is always one.</summary>
+        public static bool HasDisplay(out string? message)
+        {
+            message = null;
+            if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+            message = "No display found (DISPLAY and WAYLAND_DISPLAY are not set): run the game on a desktop, under Xvfb, or with --headless --script FILE.";
+            return false;
+        }
+    }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Raylib_cs;
+using TanukiIsland.Desktop.Text;
+using TanukiIsland.Engine;
+using Color = TanukiIsland.Engine.Color;
+
+namespace TanukiIsland.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame's draw list through raylib's batched quads. Everything samples the shared atlas
+/// pages (sprites, glyphs, and a white cell for plain colours), so a frame is a handful of draw calls:
+/// a new one only where the page changes or a clip rectangle starts or ends. Positions are reference
+/// pixels scaled by the letterbox; text is placed on whole device pixels.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    /// <summary>The window behind the 9:16 view: the outline colour, darkened.</summary>
+    public static readonly Color BarColor = new(0x5A / 255f * 0.45f, 0x3B / 255f * 0.45f, 0x2A / 255f * 0.45f);
+    /// <summary>The view where nothing is drawn: the outline colour.</summary>
+    public static readonly Color ViewColor = Color.Hex("#5A3B2A");
+
+    private readonly AtlasSet _atlas;
+    private readonly GlyphCache _glyphs;
+    private readonly SkiaFontMetrics _metrics;
+    private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
+    private uint _bound;
+    private bool _open;
+    private Vector2 _white;
+    private (int X, int Y, int W, int H) _clip;
+
+    public RaylibRenderer(AtlasSet atlas, GlyphCache glyphs, SkiaFontMetrics metrics)
+    {
+        _atlas = atlas;
+        _glyphs = glyphs;
+        _metrics = metrics;
+    }
+
+    public Letterbox View { get; set; } = Letterbox.Fit(540, 960);
+
+    /// <summary>Draw calls of the last frame (page switches and clip changes split the batch).</summary>
+    public int DrawCalls { get; private set; }
+    public int Quads { get; private set; }
+
+    public void Render(DrawList list)
+    {
+        _atlas.EnsurePage();
+        PrepareGlyphs(list);
+        _atlas.UploadDirty();
+        _white = _atlas[0].WhiteUv;
+        DrawCalls = 0; Quads = 0;
+        _bound = 0; _open = false;
+        _clips.Clear();
+
+        Raylib.ClearBackground(ToRaylib(BarColor));
+        Rlgl.DisableBackfaceCulling(); // mirrored sprites have their corners the other way round
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var v = View;
+        _clip = ((int)v.OffsetX, (int)v.OffsetY, (int)MathF.Ceiling(v.ViewWidth), (int)MathF.Ceiling(v.ViewHeight));
+        Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.W, _clip.H);
+        Bind(_atlas[0].TextureId);
+        Emit(new Vector2(0, 0), new Vector2(1080, 0), new Vector2(1080, 1920), new Vector2(0, 1920), new Vector4(_white, _white.X, _white.Y), ViewColor);
+
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            switch (c.Kind)
+            {
+                case DrawKind.Quad:
+                    if (c.Color.A <= 0.001f) break;
+                    if (c.Page >= 0 && c.Page < _atlas.Count)
+                    {
+                        Bind(_atlas[c.Page].TextureId);
+                        Emit(c.P0, c.P1, c.P2, c.P3, c.Uv, c.Color);
+                    }
+                    else
+                    {
+                        if (_bound == 0) Bind(_atlas[0].TextureId);
+                        Emit(c.P0, c.P1, c.P2, c.P3, new Vector4(_white, _white.X, _white.Y), c.Color);
+                    }
+                    break;
+                case DrawKind.Text:
+                    DrawText(in c);
+                    break;
+                case DrawKind.PushClip:
+                {
+                    var a = v.ToWindow(c.P0);
+                    var b = v.ToWindow(c.P1);
+                    int x0 = (int)MathF.Floor(Math.Min(a.X, b.X)), y0 = (int)MathF.Floor(Math.Min(a.Y, b.Y));
+                    int x1 = (int)MathF.Ceiling(Math.Max(a.X, b.X)), y1 = (int)MathF.Ceiling(Math.Max(a.Y, b.Y));
+                    _clips.Push(_clip);
+                    int nx0 = Math.Max(x0, _clip.X), ny0 = Math.Max(y0, _clip.Y);
+                    int nx1 = Math.Min(x1, _clip.X + _clip.W), ny1 = Math.Min(y1, _clip.Y + _clip.H);
+                    SetClip((nx0, ny0, Math.Max(0, nx1 - nx0), Math.Max(0, ny1 - ny0)));
+                    break;
+                }
+                case DrawKind.PopClip:
+                    if (_clips.Count > 0) SetClip(_clips.Pop());
+                    break;
+            }
+        }
+        Close();
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        DrawCalls = Math.Max(DrawCalls, 1);
+    }
+
+    private void SetClip((int X, int Y, int W, int H) clip)
+    {
+        if (clip == _clip) return;
+        Close();
+        _clip = clip;
+        // Changing the scissor draws what is batched so far.
+        Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+    }
+
+    private void Bind(uint texture)
+    {
+        if (texture == _bound && _open) return;
+        if (_open) Rlgl.End();
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        _open = true;
+        _bound = texture;
+        DrawCalls++;
+    }
+
+    private void Close()
+    {
+        if (!_open) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _open = false;
+        _bound = 0;
+    }
+
+    private void Emit(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector4 uv, Color color)
+    {
+        var v = View;
+        float s = v.Scale, ox = v.OffsetX, oy = v.OffsetY;
+        Rlgl.CheckRenderBatchLimit(4);
+        float a = Math.Clamp(color.A, 0, 1);
+        // Pages hold premultiplied colour, so the tint is premultiplied too.
+        Rlgl.Color4ub(Byte(color.R * a), Byte(color.G * a), Byte(color.B * a), Byte(a));
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(ox + p0.X * s, oy + p0.Y * s);
+        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(ox + p3.X * s, oy + p3.Y * s);
+        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(ox + p2.X * s, oy + p2.Y * s);
+        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(ox + p1.X * s, oy + p1.Y * s);
+        Quads++;
+    }
+
+    private void EmitWindowRect(float x0, float y0, float x1, float y1, Vector4 uv, Color color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        float a = Math.Clamp(color.A, 0, 1);
+        Rlgl.Color4ub(Byte(color.R * a), Byte(color.G * a), Byte(color.B * a), Byte(a));
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(x1, y0);
+        Quads++;
+    }
+
+    private static byte Byte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+
+    public static Raylib_cs.Color ToRaylib(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    // ---- text ----
+
+    private readonly struct TextSetup
+    {
+        public readonly int Bucket, Outline;
+        public readonly float K;
+        public TextSetup(int bucket, int outline, float k) { Bucket = bucket; Outline = outline; K = k; }
+    }
+
+    private bool Setup(in DrawCommand c, out TextSetup setup)
+    {
+        setup = default;
+        if (c.Text == null || c.Length <= 0 || c.Size <= 0) return false;
+        float device = c.Size * View.DeviceScale;
+        if (device < 1f) return false;
+        int bucket = GlyphCache.Bucket(device);
+        float k = device / bucket;
+        int outline = c.OutlineWidth > 0 && c.OutlineColor.A > 0.001f ? GlyphCache.OutlineKey(c.OutlineWidth * View.DeviceScale / k) : 0;
+        setup = new TextSetup(bucket, outline, k);
+        return true;
+    }
+
+    /// <summary>Rasterises the glyphs this frame needs before anything is drawn, so the pages go up once.</summary>
+    private void PrepareGlyphs(DrawList list)
+    {
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind != DrawKind.Text || !Setup(in c, out var t)) continue;
+            var text = c.Text!;
+            int end = Math.Min(text.Length, c.Start + c.Length);
+            for (int j = Math.Max(0, c.Start); j < end; j++)
+            {
+                char ch = text[j];
+                _glyphs.Get(c.Font, t.Bucket, 0, ch);
+                if (t.Outline > 0) _glyphs.Get(c.Font, t.Bucket, t.Outline, ch);
+            }
+        }
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        if (!Setup(in c, out var t)) return;
+        if (t.Outline > 0) DrawRun(in c, t, t.Outline, c.OutlineColor);
+        if (c.Color.A > 0.001f) DrawRun(in c, t, 0, c.Color);
+    }
+
+    private void DrawRun(in DrawCommand c, TextSetup t, int outline, Color color)
+    {
+        var v = View;
+        float rs = v.RenderScale;
+        float devScale = v.DeviceScale;
+        var text = c.Text!;
+        int end = Math.Min(text.Length, c.Start + c.Length);
+        // Pen and baseline in device pixels; each glyph starts on a whole pixel so it stays sharp.
+        float penDev = (v.OffsetX + c.P0.X * v.Scale) * rs;
+        float baseDev = MathF.Round((v.OffsetY + c.P0.Y * v.Scale) * rs);
+        float k = t.K;
+        float inv = 1f / rs;
+        for (int j = Math.Max(0, c.Start); j < end; j++)
+        {
+            char ch = text[j];
+            var g = _glyphs.Get(c.Font, t.Bucket, outline, ch);
+            if (!g.IsEmpty)
+            {
+                float ox = MathF.Round(penDev) + g.Left * k, oy = baseDev + g.Top * k;
+                Bind(_atlas[g.Page].TextureId);
+                EmitWindowRect(ox * inv, oy * inv, (ox + g.Width * k) * inv, (oy + g.Height * k) * inv, g.Uv, color);
+            }
+            penDev += _metrics.Advance(c.Font, c.Size, ch) * devScale;
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using TanukiIsland.Engine;
+
+namespace TanukiIsland.Game.Content.Sound;
+
+/// <summary>
+/// Every cue the game plays, made by our own synthesis code, and their registration with the audio manager.
+/// A clip is made once per process and kept, however often the cues are registered.
+/// </summary>
+public static class SoundBank
+{
+    private sealed record Entry(string Path, float Seconds, bool Loop, int Channels, Func<float[]> Make)
+    {
+        public Lazy<SoundClip> Clip { get; } = new(() => new SoundClip(Make(), Channels, Loop), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    // The cue table. Every effect and music the game plays is here; "SE/se_005" is played nowhere
+    // in the game and is left out. Lengths are the clips' lengths in seconds (rounded up), so that
+    // a run without audio still knows when a one-shot ends.
+    private static readonly Entry[] Table =
+    {
+        Se("SE/se_001", 0.13, Effects.Button),          // button press
+        Se("SE/se_002", 0.55, Effects.Coins),           // coins paid
+        Se("SE/se_003", 1.7, Effects.PopAndFall),       // balloon tapped, bundle falling (stopped on landing)
+        Se("SE/se_004", 0.5, Effects.Thud),             // bundle lands
+        Se("SE/se_006", 1.8, Effects.GoldLeaf),         // gold leaf taken
+        Stereo("SE/se_007", 4.0, Effects.ResultLoop, loop: true), // fever result, looping under the count
+        Stereo("SE/se_008", 3.0, Effects.RewardJingle), // reward: invitation, level-up, item
+        Stereo("SE/se_009", 3.0, Effects.FeverFanfare), // fever starts
+        Se("SE/se_010", 1.1, Effects.LevelUp),          // spawn and fever levels rise
+        Se("SE/se_011", 1.3, Effects.Bonus),            // fever bonus and total
+        Se("SE/se_012", 0.2, Effects.Pickup),           // tanuki lifted or collected
+        Se("SE/se_013", 0.8, Effects.Pair),             // a pair collected
+        Stereo("SE/se_014", 3.0, Effects.FeverEnd),     // fever over
+        Se("SE/se_015", 3.0, Effects.Wave),             // opening: waves
+        Se("SE/se_016", 1.5, Effects.Glitter),          // opening: glitter
+        Se("SE/se_017", 0.95, Effects.FireShort),       // opening: a short fire
+        Se("SE/se_018", 1.6, Effects.Roast),            // roasting; opening: heating
+        Se("SE/se_019", 1.0, Effects.Appear),           // opening: appearance; a newly invited tanuki
+        Se("SE/se_020", 0.25, Effects.Point),           // opening: pointing
+        Se("SE/se_021", 0.32, Effects.Swoop),           // opening: taking; ending: jumps
+        Se("SE/se_022", 0.55, Effects.Awareness),       // opening: noticing
+        Se("SE/se_023", 0.9, Effects.Munch),            // eating; opening: eating
+        Se("SE/se_024", 0.9, Effects.Excitement),       // opening: excitement
+        Se("SE/se_025", 0.6, Effects.Release),          // release, meal finished; opening: a sigh
+        Se("SE/se_026", 0.55, Effects.Puff),            // a tanuki leaves; opening: disappearance
+        Se("SE/se_027", 2.7, Effects.FireLong),         // opening and ending: a long fire
+        Se("SE/se_028", 0.5, Effects.Notice),           // ending: noticing
+        Se("SE/se_029", 0.85, Effects.Tremble),         // ending: trembling
+        Se("SE/se_030", 0.55, Effects.Surprise),        // ending: surprise
+        Se("SE/se_031", 0.6, Effects.Vigour),           // ending: vigour
+        Se("SE/se_032", 0.75, Effects.Withdraw),        // ending: withdrawal
+        Se("SE/se_033", 0.45, () => Effects.Grass(0.4, 331)),  // ending: grass, short
+        Se("SE/se_034", 0.85, Effects.Splash),          // ending: splash
+        Se("SE/se_035", 0.45, Effects.Board),           // ending: a board
+        Se("SE/se_036", 2.5, Effects.Wavelets),         // ending: wavelets
+        Se("SE/se_037", 0.4, Effects.Hold),             // ending: holding
+        Se("SE/se_038", 0.3, () => Effects.SandStep(1800f, 0.12, 381)), // ending: sand, first step
+        Se("SE/se_039", 0.35, () => Effects.SandStep(1350f, 0.16, 391)), // ending: sand, second step
+        Se("SE/se_040", 0.55, Effects.SandLanding),     // ending: landing
+        Stereo("SE/se_041", 4.5, Effects.Reunion),      // ending: reunion
+        Se("SE/se_042", 1.4, () => Effects.Grass(1.3, 421)),   // ending: grass, long
+        Bgm("BGM/bgm_001", 146.1, Music.Island, loop: true),      // the island
+        Bgm("BGM/bgm_003", 38.4, Music.Opening, loop: true),      // the opening
+        Bgm("BGM/bgm_002", 51.9, Music.Fever, loop: true),        // fever time
+        Bgm("BGM/bgm_004", 50.6, Music.Ending, loop: true),       // the ending
+        Bgm("BGM/bgm_005", 6.5, Music.EndingJingle, loop: false), // the ending's jingle, once
+    };
+
+    private static Entry Se(string path, double seconds, Func<float[]> make) => new(path, (float)seconds, false, 1, make);
+    private static Entry Stereo(string path, double seconds, Func<float[]> make, bool loop = false) => new(path, (float)seconds, loop, 2, make);
+    private static Entry Bgm(string path, double seconds, Func<float[]> make, bool loop) => new(path, (float)seconds, loop, 2, make);
+
+    /// <summary>Every cue path, effects first.</summary>
+    public static IReadOnlyList<string> AllCuePaths { get; } = Table.Select(e => e.Path).ToArray();
+
+    /// <summary>Registers every cue with the audio manager and starts making the clips in the background.</summary>
+    public static void RegisterAll()
+    {
+        foreach (var e in Table)
+        {
+            var entry = e;
+            AudioManager.RegisterCue(entry.Path, () => entry.Clip.Value, entry.Seconds);
+        }
+        AudioManager.PrepareInBackground();
+    }
+
+    /// <summary>The clip of a cue, made now on this thread if it is not made yet.</summary>
+    public static SoundClip Synthesize(string path)
+    {
+        foreach (var e in Table) if (e.Path == path) return e.Clip.Value;
+        throw new ArgumentException($"no cue \"{path}\"", nameof(path));
+    }
+
+    /// <summary>
+    /// Writes every cue as a 16-bit WAV file into <paramref name="folder"/> ("se_001.wav", "bgm_001.wav", …)
+    /// and returns the files written.
+    /// </summary>
+    public static IReadOnlyList<string> ExportWavs(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var files = new string[Table.Length];
+        Parallel.For(0, Table.Length, i =>
+        {
+            var e = Table[i];
+            var file = System.IO.Path.Combine(folder, e.Path[(e.Path.IndexOf('/') + 1)..] + ".wav");
+            Wav.Write(file, e.Clip.Value);
+            files[i] = file;
+        });
+        return files;
+    }
+}

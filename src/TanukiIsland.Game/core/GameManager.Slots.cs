@@ -1,0 +1,63 @@
+using TanukiIsland.Engine;
+
+namespace TanukiIsland.Game;
+
+// The places in start-up and in the frame loop that the island, the main screen, fever time,
+// the menu, the tutorials and the phone services fill. Each stays empty until its part exists.
+public sealed partial class GameManager
+{
+    /// <summary>Local notices scheduled when the game went to the background are cancelled at start.</summary>
+    private void CancelLocalNotices() { }
+
+    /// <summary>Advert wrapper start-up with the main canvas' size.</summary>
+    private void InitAdverts() { }
+
+    private void ShowBottomBanner() { }
+
+    /// <summary>Builds the island of the record's level: trees, fruit, flower beds, pond, stumps.</summary>
+    public void makeIsland() { }
+
+    private void CreateAnalyticsIfMissing() { }
+
+    private void AnalyticsLog(string name) { }
+
+    /// <summary>Reload penalties, rewarded-video and interstitial results, the menu advert timer.</summary>
+    private void AdvertBookkeeping() { }
+
+    /// <summary>Hands the footer's spawn level to the spawner.</summary>
+    private void HandSpawnLevelToSpawner() { }
+
+    /// <summary>The basic tutorial on the first play and the pending fever start.</summary>
+    private void TutorialAndFeverTriggers() { }
+
+    /// <summary>A balloon earned by a rewarded video comes down.</summary>
+    private void PendingRewardBalloon() { }
+
+    private void StartGoldLeaf() { }
+
+    /// <summary>The sleep dialog after a minute without a touch.</summary>
+    private void IdleSleepCheck() { }
+
+    /// <summary>Starts the spawner's sequence and puts it in normal mode.</summary>
+    private void StartSpawning() { }
+
+    private void StopSpawningToTitle() { }
+
+    private void SetSpawnModeNormal() { }
+
+    private void NormalBonFireActive() { }
+
+    /// <summary>The call-balloon button after a fever result.</summary>
+    private void AfterFeverResultButtons() { }
+
+    private void LockCallBalloonButton() { }
+
+    /// <summary>The item-to-friend tutorial after the menu closes.</summary>
+    private void MenuCloseTutorial() { }
+
+    /// <summary>The interstitial or the review request after the menu closes.</summary>
+    private void MenuCloseAdvertDecision() { }
+
+    /// <summary>Background and foreground: notices, the advert pause flag, the sleep dialog.</summary>
+    private void OnBackgroundChanged(bool paused) { }
+}

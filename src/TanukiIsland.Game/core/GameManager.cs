@@ -1,0 +1,522 @@
+using System.Collections;
+using TanukiIsland.Engine;
+
+namespace TanukiIsland.Game;
+
+/// <summary>
+/// The one scene-wide controller: start-up (connectivity, configuration, tables, save record,
+/// island), the game state, the frame loop and the transitions between the title, play and the menu.
+/// Every other component reaches it through <see cref="instance"/>.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    public enum GameState { NONE = 0, OP = 1, TITLE = 2, INGAME = 3, CLEAR = 4, ED = 5 }
+
+    public static GameManager? instance;
+
+    // ---- scene fields (set by the scene builder) ------------------------------------------
+    public SceneObject? titlePanel, gamePanel, menuPanel, feverPanel;
+    public SceneObject? gamePanelHeader, gamePanelFooter;
+    public Prefab? feverDialog, healingDialog, tutorialDialog, communicatingCheckDialog, cmCheckDialog, tanukiDetailDialog, sleepDialog, loadDialog;
+    public SceneObject? insLoadingDialog;
+    public SceneObject? dialogParent, mainCanvas;
+    public Text? menuCoinText;
+    /// <summary>The header's coin text (the header's own component comes with the main screen).</summary>
+    public Text? haveCoinText;
+    public ParticleSystem? feverParticle;
+    public GlobalLight? globalLight;
+    public Button? startButton;
+    public SpriteAtlas? itemAtlas, charaAtlas;
+    public AnimManager? animManager;
+    public Prefab? testOpAnim;
+    public SceneObject?[] treeInstance = new SceneObject?[Const.TREE_MAX];
+    public SceneObject?[] appleInstance = new SceneObject?[Const.TREE_MAX];
+    public SceneObject?[] flowerInstance = new SceneObject?[Const.FLOWER_MAX];
+    public SceneObject? pondInstance, stump1, stump2, stump3;
+
+    // ---- run-time fields ------------------------------------------------------------------
+    public SequenceHandle? animalSpawnCoru;
+    public CanvasGroup? menuCanvasGroup;
+    public FBRemoteConfig? fbRemoteConfig;
+    public SceneObject? networkDialog;
+    public IEnumerator? feverCorou;
+    public bool isRunning;
+    public bool isAdMobPause = true;
+    public bool isAttAndNotificationPause;
+    public bool isMenuInterstitial;
+    public float interstitialTime;
+    public bool isCalledOnce, isCalledOnce2, isCalledOnce3;
+    public bool isRealNetwork;
+    public bool isLoadOnce;
+    public int oldIslandLevel = 1;
+    public int isInitAfterFirstTanukiGot;
+    public bool isInitInvitedTanukiGet;
+    public bool isInterstitialLoadFaild;
+    public float interstitialAdsLoadPenaltySec, rewardAdsLoadPenaltySec;
+    private GameState gameState = GameState.NONE;
+    /// <summary>An internet check is in flight; only one runs at a time.</summary>
+    private bool isCheckingNetwork;
+
+    public bool IsMenuButton { get; set; }
+    public bool IsFBDataLoad { get; set; }
+    public bool IsSleepDialogActive { get; set; }
+    public bool IsTitle { get; set; }
+    public bool IsInitDetailTanuki { get; set; }
+    public bool IsAttAndNotificationPause => isAttAndNotificationPause;
+
+    // ---- remote-tuned values: 0 until start-up copies them (the interval holds 100) ----------
+    public float interstitialRedrawInterval = 100;
+    public int balloonAppearAnimalMeetCount { get; set; }
+    public float balloonNaturalReuseTime { get; set; }
+    public float balloonRewardButtonReuseTime { get; set; }
+    public float feverTime { get; set; }
+    public float goldLeafReuseTime { get; set; }
+    public float goldenTime { get; set; }
+    public int acornOneEnergyRecoverTime { get; set; }
+    public float acornRewardButtonReuseTime { get; set; }
+    public float acornNaturalDecreaseLevel1 { get; set; }
+    public float acornNaturalDecreaseLevel2 { get; set; }
+    public float acornNaturalDecreaseLevel3 { get; set; }
+    public float acornNaturalDecreaseLevel4 { get; set; }
+    public float acornNaturalDecreaseLevel5 { get; set; }
+
+    public GameState CurrentState { get => gameState; set => gameState = value; }
+
+    /// <summary>The launch options of this run (seed, offline, …).</summary>
+    public GameLaunchOptions Options { get; set; } = new();
+
+    // ---- start-up ---------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        // 1. Singleton.
+        if (instance == null) instance = this;
+        else { Scene.Destroy(Owner); }
+        // 2. Scheduled notices are cancelled at every start (the notice service comes with the background rules).
+        CancelLocalNotices();
+        // 3. Keep the screen awake while the game runs.
+        Platform.SleepTimeout = -1;
+    }
+
+    protected override void Start()
+    {
+        if (instance != this) return;
+        // 4. Without a network: the connection dialog, and the recovery continues with the remote read.
+        if (!Utilties.IsNetworkReachability())
+        {
+            StartSequence(NetworkCheckDialog());
+            return;
+        }
+        // 5. The loading dialog and the remote read.
+        BeginRemoteRead();
+        isRealNetwork = true;
+    }
+
+    private void BeginRemoteRead()
+    {
+        fbRemoteConfig = new FBRemoteConfig();
+        MakeLoadingDialog();
+        fbRemoteConfig.Init(InitGame);
+    }
+
+    private void MakeLoadingDialog()
+    {
+        if (loadDialog == null || mainCanvas == null) return;
+        insLoadingDialog = Scene.Instantiate(loadDialog, (dialogParent ?? mainCanvas).Transform);
+        insLoadingDialog.GetComponent<Loading>()?.Init();
+    }
+
+    /// <summary>The remote configuration has been read: tables, tuning, save record, adverts, the island.</summary>
+    public void InitGame()
+    {
+        var rc = fbRemoteConfig!;
+        // 1. Tables: animals, items, islands; an empty remote text falls back to the built-in one.
+        rc.LoadTables();
+        // 2. Tuning values (the reader has already given a missing or unusable value its built-in meaning).
+        var t = rc;
+        interstitialRedrawInterval = t.interstitialRedrawInterval;
+        balloonAppearAnimalMeetCount = t.balloonAppearAnimalMeetCount;
+        balloonNaturalReuseTime = t.balloonNaturalReuseTime;
+        balloonRewardButtonReuseTime = t.balloonRewardButtonReuseTime;
+        feverTime = t.feverTime;
+        goldLeafReuseTime = t.goldLeafReuseTime;
+        goldenTime = t.goldenTime;
+        acornOneEnergyRecoverTime = t.acornOneEnergyRecoverTime;
+        acornRewardButtonReuseTime = t.acornRewardButtonReuseTime;
+        acornNaturalDecreaseLevel1 = t.acornNaturalDecreaseLevel1;
+        acornNaturalDecreaseLevel2 = t.acornNaturalDecreaseLevel2;
+        acornNaturalDecreaseLevel3 = t.acornNaturalDecreaseLevel3;
+        acornNaturalDecreaseLevel4 = t.acornNaturalDecreaseLevel4;
+        acornNaturalDecreaseLevel5 = t.acornNaturalDecreaseLevel5;
+        // 3. The save record with its offline catch-up.
+        CommonData.loadStorageData(acornOneEnergyRecoverTime);
+        // 4. Adverts (the advert wrapper comes with the services).
+        InitAdverts();
+        // 5. Frame rate.
+        Platform.TargetFrameRate = 60;
+        Platform.VSync = false;
+        // 6. Title.
+        gameState = GameState.TITLE;
+        // 7. Stumps are hidden until the island shows the usable ones.
+        stump1 = Scene.FindWithTag("Stump1") ?? stump1;
+        stump2 = Scene.FindWithTag("Stump2") ?? stump2;
+        stump3 = Scene.FindWithTag("Stump3") ?? stump3;
+        Utilties.ObjectActiveChange(stump1, false);
+        Utilties.ObjectActiveChange(stump2, false);
+        Utilties.ObjectActiveChange(stump3, false);
+        // 8. The menu's canvas group.
+        menuCanvasGroup = menuPanel?.GetComponent<CanvasGroup>();
+        // 9. Fever particles off.
+        feverParticle?.Stop(withChildren: true);
+        // 10. With the opening seen: banner and the island theme at once.
+        if (Prefs.HasKey("OpInit"))
+        {
+            ShowBottomBanner();
+            if (CommonData._storageAll is { isSettingBgm: 1 }) AudioManager.PlayBGM("BGM/bgm_001", loop: true);
+        }
+        // 11-12. Island and lottery.
+        makeIsland();
+        CommonData.MakeLottey();
+        // 13. Coins, exactly.
+        CoinTextUpdate(Utilties.FormatNumber(CommonData._storageAll?.coin ?? 0));
+        // 14. Light.
+        if (globalLight != null) globalLight.Intensity = 1;
+        // 15. Counters of this run.
+        isInitAfterFirstTanukiGot = 0;
+        oldIslandLevel = CommonData._storageAll?.islandLevel ?? 1;
+        // 16. The first menu close of every run shows its advert.
+        Prefs.DeleteKey("MenuAd");
+    }
+
+    /// <summary>The loading dialog has filled its gauge and removed itself.</summary>
+    public void OPAnimeInitialize()
+    {
+        if (Prefs.HasKey("OpInit")) return;
+        // The opening sequence does not exist yet: a first launch goes straight to the end of the
+        // opening, which stores "OpInit", shows the title and starts the island theme.
+        OpeningKeySave();
+        OnEndOpAnime(null);
+    }
+
+    public void OnEndOpAnime(SceneObject? opening)
+    {
+        ShowBottomBanner();
+        if (opening != null) Scene.Destroy(opening);
+        Utilties.ObjectActiveChange(titlePanel, true);
+        if (startButton != null && !startButton.Interactable && IsFBDataLoad) startButton.Interactable = true;
+        AudioManager.PlayBGM("BGM/bgm_001", loop: true);
+    }
+
+    public void OpeningKeySave() => CryptoPlayerPrefs.SetInt("OpInit", 1);
+
+    // ---- frame loop -----------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (instance != this) return;
+        // 1. Connectivity.
+        if (!Utilties.IsNetworkReachability())
+        {
+            StartSequence(NetworkCheckDialog());
+            isCalledOnce3 = false;
+            isRealNetwork = false;
+            ResetIdleOnTouch();
+            return;
+        }
+        if (!isRealNetwork)
+        {
+            if (!isCheckingNetwork)
+            {
+                isCheckingNetwork = true;
+                StartSequence(Utilties.CheckNetWork(FinishedCheckInternetAccess, 3000));
+            }
+            ResetIdleOnTouch();
+            return;
+        }
+        // 2. Analytics wrapper (comes with the services).
+        CreateAnalyticsIfMissing();
+        // 3. Wait for the splash screen and the remote read (whose result is delivered here, on the main thread).
+        fbRemoteConfig?.Poll();
+        if (!Platform.SplashFinished || fbRemoteConfig == null || fbRemoteConfig.isReadState == FBRemoteConfig.READ_STATE.NONE)
+        {
+            ResetIdleOnTouch();
+            return;
+        }
+        // 4. Once: data loaded, the start button usable.
+        if (!isLoadOnce)
+        {
+            isLoadOnce = true;
+            IsFBDataLoad = true;
+            if (startButton != null && !startButton.Interactable) startButton.Interactable = true;
+        }
+        // 5. Advert bookkeeping (comes with the services).
+        AdvertBookkeeping();
+        // 6. By state.
+        switch (gameState)
+        {
+            case GameState.CLEAR:
+                IsTitle = false;
+                if (animalSpawnCoru != null) StopSequence(animalSpawnCoru);
+                break;
+            case GameState.INGAME:
+                HandSpawnLevelToSpawner();
+                IsTitle = false;
+                TutorialAndFeverTriggers();
+                PendingRewardBalloon();
+                GoldLeafCountdown();
+                CommonData.sleepTime += Time.DeltaTime;
+                break;
+            case GameState.TITLE:
+                IsTitle = true;
+                break;
+        }
+        // 7. A touch resets the idle time.
+        ResetIdleOnTouch();
+    }
+
+    private static void ResetIdleOnTouch()
+    {
+        if (Input.TouchCount > 0 || Input.GetMouseButton(0)) CommonData.sleepTime = 0;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (instance != this) return;
+        if (gameState != GameState.INGAME || Time.TimeScale == 0) return;
+        IdleSleepCheck();
+        if (menuCanvasGroup != null && menuCanvasGroup.Alpha <= 0 && menuPanel is { ActiveSelf: true }) menuPanel.SetActive(false);
+    }
+
+    /// <summary>Gold leaf countdown: runs only while no golden time runs and the countdown has not passed 0.</summary>
+    private void GoldLeafCountdown()
+    {
+        var s = CommonData._storageAll;
+        if (s == null || CommonData.goldenTime > 0 || s.goldLeafTime < 0) return;
+        s.goldLeafTime -= Time.PausableDeltaTime;
+        if (s.goldLeafTime <= 0)
+        {
+            var kind2 = s.animalWrap.animals[1];
+            if (kind2.isMeet == 1 && kind2.meetCount >= 1) StartGoldLeaf();
+        }
+    }
+
+    // ---- connectivity ---------------------------------------------------------------------
+
+    public IEnumerator NetworkCheckDialog()
+    {
+        if (networkDialog != null && !networkDialog.IsDestroyed) yield break;
+        if (communicatingCheckDialog == null || mainCanvas == null) yield break;
+        networkDialog = Scene.Instantiate(communicatingCheckDialog, (dialogParent ?? mainCanvas).Transform);
+        var anim = networkDialog.GetComponentInChildren<Animator>(includeInactive: true);
+        if (anim != null) animManager?.DialogPanelOpen(anim);
+        AudioManager.PlaySE("SE/se_001");
+        while (animManager != null && animManager.isTransition) yield return null;
+        Time.TimeScale = 0;
+    }
+
+    public void NetWorkDialogRetry() => StartSequence(NetworkCheckDialog());
+
+    public void FinishedCheckInternetAccess(bool isSuccess)
+    {
+        isCheckingNetwork = false;
+        if (!isSuccess) { isRealNetwork = false; return; }
+        bool dialogOpen = networkDialog != null && !networkDialog.IsDestroyed;
+        if (isCalledOnce3) return;
+        if (dialogOpen) networkDialog!.GetComponent<Dialog>()?.OnDialogCancel();
+        else if (fbRemoteConfig != null)
+        {
+            // A check that succeeds after the player closed the connection dialog still confirms the network.
+            isRealNetwork = true;
+            return;
+        }
+        isCalledOnce3 = true;
+        isRealNetwork = true;
+        if (insLoadingDialog == null || insLoadingDialog.IsDestroyed)
+        {
+            if (fbRemoteConfig == null || fbRemoteConfig.isReadState == FBRemoteConfig.READ_STATE.NONE) MakeLoadingDialog();
+        }
+        if (fbRemoteConfig == null)
+        {
+            fbRemoteConfig = new FBRemoteConfig();
+            fbRemoteConfig.Init(InitGame);
+        }
+    }
+
+    // ---- title, play, menu -------------------------------------------------------------------
+
+    public void OnStartButton()
+    {
+        AudioManager.PlaySE("SE/se_001");
+        StartSequence(StartGame());
+    }
+
+    private bool Idle => animManager == null || !animManager.isTransition;
+
+    private IEnumerator StartGame()
+    {
+        if (isRunning) yield break;
+        isRunning = true;
+        LogAnalytics("START");
+        animManager?.TitiePanelAnimStart();
+        while (!Idle) yield return null;
+        gameState = GameState.INGAME;
+        Utilties.ObjectActiveChange(gamePanel, true);
+        animManager?.GamePanelAnimStart();
+        if (startButton != null) startButton.Interactable = false;
+        while (!Idle) yield return null;
+        StartSpawning();
+        isRunning = false;
+    }
+
+    public void OnReStartButton()
+    {
+        StartSequence(ReStartGame());
+        AfterFeverResultButtons();
+    }
+
+    private IEnumerator ReStartGame()
+    {
+        if (isRunning) yield break;
+        isRunning = true;
+        if (CommonData._storageAll is { isSettingBgm: 1 })
+        {
+            AudioManager.PlayBGM("BGM/bgm_001", loop: true);
+            AudioManager.FadeInBGM("BGM/bgm_001", 1f);
+        }
+        gameState = GameState.INGAME;
+        Utilties.ObjectActiveChange(gamePanel, true);
+        animManager?.GamePanelAnimStart();
+        while (!Idle) yield return null;
+        NormalBonFireActive();
+        animManager?.Light2DUp();
+        while (!Idle) yield return null;
+        SetSpawnModeNormal();
+        isRunning = false;
+    }
+
+    public void OnBackTitleBtn()
+    {
+        if (Utilties.IsMultiTouch) return;
+        StartSequence(BackTitle());
+    }
+
+    private IEnumerator BackTitle()
+    {
+        AudioManager.PlaySE("SE/se_001");
+        animManager?.HeaderPanelClose();
+        while (!Idle) yield return null;
+        animManager?.FooterPanelClose();
+        while (!Idle) yield return null;
+        gameState = GameState.TITLE;
+        Utilties.ObjectActiveChange(titlePanel, true);
+        Utilties.ObjectActiveChange(gamePanel, false);
+        if (animalSpawnCoru != null) StopSequence(animalSpawnCoru);
+        StopSpawningToTitle();
+        animManager?.TitiePanelAnimEnd();
+        while (!Idle) yield return null;
+        if (startButton != null) startButton.Interactable = true;
+    }
+
+    public void OnMenuButton()
+    {
+        if (Utilties.IsMultiTouch || IsMenuButton || gameState != GameState.INGAME) return;
+        AudioManager.PlaySE("SE/se_001");
+        if (CommonData._storageAll is { baloonButtonReuseTime: > 0 }) LockCallBalloonButton();
+        if (animManager != null) StartSequence(animManager.OpenMenuPanel());
+        IsMenuButton = true;
+    }
+
+    public void OnClosePanel()
+    {
+        if (Utilties.IsMultiTouch) return;
+        Time.TimeScale = 1;
+        AudioManager.PlaySE("SE/se_001");
+        StartSequence(MenuTutorialCorou());
+        IsMenuButton = false;
+    }
+
+    private IEnumerator MenuTutorialCorou()
+    {
+        CommonData.MakeLottey();
+        yield return StartSequence(CloseMenuPanel());
+        MenuCloseTutorial();
+        CommonData.saveStorageData();
+    }
+
+    private IEnumerator CloseMenuPanel()
+    {
+        animManager?.HeaderPanelOpen();
+        while (!Idle) yield return null;
+        animManager?.FooterPanelOpen();
+        while (!Idle) yield return null;
+        animManager?.MenuPanelClose();
+        while (!Idle) yield return null;
+        MenuCloseAdvertDecision();
+    }
+
+    // ---- coins ------------------------------------------------------------------------------------
+
+    /// <summary>The largest number of coins a purse holds.</summary>
+    public const long COIN_MAX = 999_999_995_904L;
+
+    /// <summary>Adds coins: exact 64-bit arithmetic, kept within 0 and the cap, shown exactly.</summary>
+    public void CoinAddition(long p) => SetCoins(SafeAdd(CommonData._storageAll?.coin ?? 0, p));
+
+    public void CoinSubtract(long p) => SetCoins(SafeAdd(CommonData._storageAll?.coin ?? 0, -p));
+
+    private static long SafeAdd(long a, long b)
+    {
+        long s = a + b;
+        if (((a ^ s) & (b ^ s)) < 0) s = b > 0 ? long.MaxValue : long.MinValue;
+        return s;
+    }
+
+    private void SetCoins(long s)
+    {
+        long v = Math.Clamp(s, 0, COIN_MAX);
+        CoinTextUpdate(Utilties.FormatNumber(v));
+        if (CommonData._storageAll != null) CommonData._storageAll.coin = v;
+    }
+
+    public void CoinTextUpdate(string str)
+    {
+        if (haveCoinText != null) haveCoinText.Value = str;
+        if (menuCoinText != null) menuCoinText.Value = str;
+    }
+
+    /// <summary>Counts one paid visit towards the first balloon.</summary>
+    public void ActionAfterInitialBoot()
+    {
+        int n = isInitAfterFirstTanukiGot, m = balloonAppearAnimalMeetCount;
+        if (n > m) return;
+        isInitAfterFirstTanukiGot = n + 1;
+        if (n + 1 == m && CommonData._storageAll is { isBootBalloon: 0 } s) s.isBootBalloon = 1;
+    }
+
+    // ---- quit -----------------------------------------------------------------------------------
+
+    protected override void OnApplicationQuit()
+    {
+        if (instance != this) return;
+        if (CommonData._storageAll != null) CommonData.saveStorageData();
+        Prefs.Save();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (instance != this) return;
+        if (paused)
+        {
+            if (CommonData._storageAll != null) CommonData.saveStorageData();
+            Prefs.Save();
+        }
+        OnBackgroundChanged(paused);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private void LogAnalytics(string name) => AnalyticsLog(name);
+}

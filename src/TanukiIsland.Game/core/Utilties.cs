@@ -1,0 +1,83 @@
+using System.Collections;
+using TanukiIsland.Engine;
+
+namespace TanukiIsland.Game;
+
+/// <summary>Small helpers many parts of the game use: random numbers, showing objects, depth, the network.</summary>
+public static class Utilties
+{
+    private static Random _random = new();
+
+    /// <summary>Seeds the game's random source (start-up; headless runs fix the seed).</summary>
+    public static void Seed(int? seed) => _random = seed.HasValue ? new Random(seed.Value) : new Random();
+
+    /// <summary>Uniform whole number from min to max, both included.</summary>
+    public static int RandNumber(int minValue, int maxValue)
+    {
+        if (maxValue < minValue) (minValue, maxValue) = (maxValue, minValue);
+        return _random.Next(minValue, maxValue + 1);
+    }
+
+    /// <summary>Uniform number from min to max.</summary>
+    public static float RandNumberF(float minValue, float maxValue) =>
+        minValue + (float)_random.NextDouble() * (maxValue - minValue);
+
+    public static void ObjectActiveChange(SceneObject? obj, bool isActive) => obj?.SetActive(isActive);
+
+    /// <summary>The depth at which an object standing at height y is placed: lower objects are drawn in front.</summary>
+    public static float CalcOrderZPos(float y) => y - 10f;
+
+    /// <summary>The system reports the network as reachable.</summary>
+    public static bool IsNetworkReachability() => Platform.HasHost && Platform.Host.IsNetworkReachable;
+
+    /// <summary>The pages the internet check tries in order (a setting).</summary>
+    public static IReadOnlyList<string> CHECK_TARGET_URL_LIST => GameSettings.Current.InternetCheckUrls;
+
+    private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
+
+    /// <summary>
+    /// The internet check: GET each check page in order with a time-out of <paramref name="timeOut"/>
+    /// seconds until one answers with success. With no pages configured the check succeeds at once.
+    /// Runs as a sequence: the request runs in the background and the sequence polls it each frame.
+    /// </summary>
+    public static IEnumerator CheckNetWork(Action<bool> callback, int timeOut)
+    {
+        var pages = CHECK_TARGET_URL_LIST;
+        if (pages.Count == 0)
+        {
+            callback(IsNetworkReachability());
+            yield break;
+        }
+        foreach (var page in pages)
+        {
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, timeOut)));
+            Task<bool> request;
+            try
+            {
+                request = Http.GetAsync(page, HttpCompletionOption.ResponseHeadersRead, cts.Token)
+                    .ContinueWith(t => { using var r = t.IsCompletedSuccessfully ? t.Result : null; return r?.IsSuccessStatusCode == true; }, TaskScheduler.Default);
+            }
+            catch (Exception e) when (e is InvalidOperationException or UriFormatException)
+            {
+                continue; // a malformed page address: try the next
+            }
+            while (!request.IsCompleted) yield return null;
+            if (request.IsCompletedSuccessfully && request.Result) { callback(true); yield break; }
+        }
+        callback(false);
+    }
+
+    /// <summary>The maker's web page with the campaign query the title and settings screens add.</summary>
+    public static string GetMakerAppURL()
+    {
+        var baseUrl = GameSettings.Current.MakerUrl;
+        var sep = baseUrl.Contains('?') ? "&" : "?";
+        return baseUrl + sep + "utm_source=app&utm_campaign=bnr&utm_medium=tanukiisland";
+    }
+
+    /// <summary>Coins and counts with thousands separators, exactly.</summary>
+    public static string FormatNumber(long value) => value.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Buttons that open or close panels ignore presses made with two or more fingers on the screen.</summary>
+    public static bool IsMultiTouch => Input.ActiveTouchCount >= 2;
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace TanukiIsland.Game;
+
+/// <summary>
+/// JSON of the tables and of the save record. Members are public fields matched by name
+/// (case-sensitive) and written in declaration order; unknown members are ignored and missing
+/// ones keep their initial values. Floats are always written with a fraction ("0.0", "1400.0").
+/// Text is written as UTF-8 without escaping non-ASCII characters.
+/// </summary>
+public static class JsonHelper
+{
+    /// <summary>Holder that lets a top-level JSON array be read as an object.</summary>
+    [Serializable]
+    public sealed class Wrapper<T>
+    {
+        public T[]? wrap;
+    }
+
+    private static JsonSerializerOptions Make(bool indented) => new()
+    {
+        IncludeFields = true,
+        WriteIndented = indented,
+        IndentSize = 4,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        Converters = { new FloatWithFractionConverter() },
+        // Generated metadata for the game's own types; reflection for anything else.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(GameJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+    };
+
+    /// <summary>Options for pretty-printed output (the save file).</summary>
+    public static readonly JsonSerializerOptions Pretty = Make(true);
+    /// <summary>Options for single-line output (state dumps); reading is the same either way.</summary>
+    public static readonly JsonSerializerOptions Compact = Make(false);
+
+    /// <summary>The text put before an array to make it the member "wrap" of an object.</summary>
+    public const string WrapPrefix = "{ \"wrap\": ";
+
+    /// <summary>Reads a JSON array of rows by wrapping it as the member "wrap" of an object.</summary>
+    public static T[]? FromJson<T>(string json)
+    {
+        var wrapped = WrapPrefix + json + "}";
+        var w = JsonSerializer.Deserialize<Wrapper<T>>(wrapped, Pretty);
+        return w?.wrap;
+    }
+
+    /// <summary>Reads one JSON object into a new T.</summary>
+    public static T? FromJsonObject<T>(string json) => JsonSerializer.Deserialize<T>(json, Pretty);
+
+    /// <summary>Reads one JSON object from UTF-8 bytes into a new T.</summary>
+    public static T? FromJsonObject<T>(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize<T>(utf8, Pretty);
+
+    /// <summary>Writes a value as JSON, pretty-printed or on one line.</summary>
+    public static string ToJson<T>(T value, bool prettyPrint) =>
+        JsonSerializer.Serialize(value, prettyPrint ? Pretty : Compact);
+
+    /// <summary>Writes a value as the UTF-8 bytes of its JSON text (no byte-order mark).</summary>
+    public static byte[] ToJsonUtf8<T>(T value, bool prettyPrint) =>
+        JsonSerializer.SerializeToUtf8Bytes(value, prettyPrint ? Pretty : Compact);
+}
+
+/// <summary>Single-precision numbers: written shortest round-trip with a fraction; read from numbers or numeric text.</summary>
+public sealed class FloatWithFractionConverter : JsonConverter<float>
+{
+    public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.Number) return (float)reader.GetDouble();
+        if (reader.TokenType == JsonTokenType.String
+            && float.TryParse(reader.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+            return f;
+        throw new JsonException($"expected a number, found {reader.TokenType}");
+    }
+
+    public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options)
+    {
+        // JSON has no NaN or infinity: such a value is written as 0.0.
+        if (!float.IsFinite(value)) value = 0f;
+        var s = value.ToString("R", CultureInfo.InvariantCulture);
+        if (s.AsSpan().IndexOfAny('.', 'E', 'e') < 0) s += ".0";
+        writer.WriteRawValue(s, skipInputValidation: true);
+    }
+}
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(StorageAll))]
+[JsonSerializable(typeof(JsonHelper.Wrapper<AnimalData>))]
+[JsonSerializable(typeof(JsonHelper.Wrapper<ItemData>))]
+[JsonSerializable(typeof(JsonHelper.Wrapper<IslandData>))]
+[JsonSerializable(typeof(AnimalData[]))]
+[JsonSerializable(typeof(ItemData[]))]
+[JsonSerializable(typeof(IslandData[]))]
+internal sealed partial class GameJsonContext : JsonSerializerContext
+{
+}

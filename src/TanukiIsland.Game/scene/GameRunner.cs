@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using TanukiIsland.Engine;
+using TanukiIsland.Engine.Runner;
+
+namespace TanukiIsland.Game;
+
+/// <summary>The game as the headless runner drives it: boot, the state's game fields, and setting save fields.</summary>
+public sealed class GameRunner : IRunnerGame
+{
+    private EngineHost? _host;
+
+    /// <summary>Makes the runner start the game by default (the desktop host calls it before a headless run).</summary>
+    public static void Install() => HeadlessRunner.GameFactory = () => new GameRunner();
+
+    public void Boot(EngineHost host, RunnerBootOptions options)
+    {
+        _host = host;
+        RemoteConfigOverrides.Clear();
+        foreach (var kv in options.RemoteOverrides) RemoteConfigOverrides.Set(kv.Key, kv.Value);
+        GameEntry.Boot(host, new GameLaunchOptions
+        {
+            Seed = options.Seed,
+            SettingsFile = options.SettingsFile,
+            Offline = options.Offline,
+            AdsFail = options.AdsFail,
+        });
+    }
+
+    public void WriteState(Utf8JsonWriter w, StateFields f)
+    {
+        var gm = GameManager.instance;
+        var s = CommonData._storageAll;
+        if (f.Wants("state")) w.WriteString("state", (gm?.CurrentState ?? GameManager.GameState.NONE).ToString());
+        if (f.Wants("spawnMode")) w.WriteString("spawnMode", "NONE");
+        if (f.Wants("save"))
+        {
+            w.WritePropertyName("save");
+            var json = CommonData.StorageJson();
+            if (json == null) w.WriteNullValue(); else w.WriteRawValue(json);
+        }
+        if (f.Wants("coinText")) w.WriteString("coinText", gm?.haveCoinText?.Value ?? "");
+        if (f.Wants("popCount")) w.WriteNumber("popCount", 0);
+        if (f.Wants("holdingCount")) w.WriteNumber("holdingCount", 0);
+        if (f.Wants("animalMax")) w.WriteNumber("animalMax", CommonData.animalMax);
+        if (f.Wants("stumpMax")) w.WriteNumber("stumpMax", CommonData.stumpMax);
+        if (f.Wants("tanukis")) { w.WriteStartArray("tanukis"); w.WriteEndArray(); }
+        if (f.Wants("dialogs"))
+        {
+            w.WriteStartArray("dialogs");
+            if (gm != null)
+            {
+                var names = new List<string>();
+                gm.OpenDialogNames(names);
+                foreach (var n in names) w.WriteStringValue(n);
+            }
+            w.WriteEndArray();
+        }
+        if (f.Wants("menuOpen")) w.WriteBoolean("menuOpen", gm?.IsMenuButton ?? false);
+        if (f.Wants("startButtonUsable")) w.WriteBoolean("startButtonUsable", gm?.startButton?.IsInteractable() ?? false);
+        if (f.Wants("isFBDataLoad")) w.WriteBoolean("isFBDataLoad", gm?.IsFBDataLoad ?? false);
+        if (f.Wants("isRealNetwork")) w.WriteBoolean("isRealNetwork", gm?.isRealNetwork ?? false);
+        if (f.Wants("loadOutcome")) w.WriteString("loadOutcome", CommonData.lastLoadOutcome.ToString());
+        if (f.Wants("tuning"))
+        {
+            w.WriteStartObject("tuning");
+            if (gm != null)
+            {
+                w.WriteNumber("interstitialRedrawInterval", gm.interstitialRedrawInterval);
+                w.WriteNumber("balloonAppearAnimalMeetCount", gm.balloonAppearAnimalMeetCount);
+                w.WriteNumber("balloonNaturalReuseTime", gm.balloonNaturalReuseTime);
+                w.WriteNumber("balloonRewardButtonReuseTime", gm.balloonRewardButtonReuseTime);
+                w.WriteNumber("feverTime", gm.feverTime);
+                w.WriteNumber("goldLeafReuseTime", gm.goldLeafReuseTime);
+                w.WriteNumber("goldenTime", gm.goldenTime);
+                w.WriteNumber("acornOneEnergyRecoverTime", gm.acornOneEnergyRecoverTime);
+                w.WriteNumber("acornRewardButtonReuseTime", gm.acornRewardButtonReuseTime);
+                w.WriteNumber("acornNaturalDecreaseLevel1", gm.acornNaturalDecreaseLevel1);
+                w.WriteNumber("acornNaturalDecreaseLevel2", gm.acornNaturalDecreaseLevel2);
+                w.WriteNumber("acornNaturalDecreaseLevel3", gm.acornNaturalDecreaseLevel3);
+                w.WriteNumber("acornNaturalDecreaseLevel4", gm.acornNaturalDecreaseLevel4);
+                w.WriteNumber("acornNaturalDecreaseLevel5", gm.acornNaturalDecreaseLevel5);
+            }
+            w.WriteEndObject();
+        }
+        if (f.Wants("tables"))
+        {
+            w.WriteStartObject("tables");
+            w.WriteNumber("animals", CommonData.animals.Length);
+            w.WriteNumber("items", CommonData.items.Length);
+            w.WriteNumber("island", CommonData.island.Length);
+            w.WriteEndObject();
+        }
+        if (f.Wants("notices")) { w.WriteStartArray("notices"); w.WriteEndArray(); }
+        if (f.Wants("analytics")) { w.WriteStartArray("analytics"); w.WriteEndArray(); }
+        _ = s;
+    }
+
+    public void SetSaveField(StatePath path, JsonNode? value)
+    {
+        var json = CommonData.StorageJson() ?? throw new InvalidOperationException("there is no save record yet");
+        var root = JsonNode.Parse(json)!;
+        path.SetIn(root, value);
+        var record = JsonSerializer.Deserialize<StorageAll>(root.ToJsonString(), JsonHelper.Compact)
+            ?? throw new InvalidOperationException("the save record did not parse back");
+        CommonData._storageAll = record;
+        if (path.ToString().StartsWith("coin", StringComparison.Ordinal))
+            GameManager.instance?.CoinTextUpdate(Utilties.FormatNumber(record.coin));
+    }
+
+    public Vector2? TanukiPosition(int index) => null;
+}

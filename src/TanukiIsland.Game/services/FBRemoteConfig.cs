@@ -1,0 +1,235 @@
+using System.Globalization;
+using TanukiIsland.Engine;
+
+namespace TanukiIsland.Game;
+
+/// <summary>
+/// Reads the game's configuration: the three tables and fourteen tuning values. <see cref="Init"/>
+/// starts the read and returns at once; the fetches run as a task. The result is delivered on
+/// the main thread: by <see cref="Poll"/>, which the game manager calls once per frame, or,
+/// when a "post to main thread" delegate was given, through that delegate. Delivery stores the
+/// values, sets <see cref="isReadState"/> to ACQUIRED, fills <see cref="RemoteTuning"/> and calls
+/// the callback, exactly once per <see cref="Init"/>. A service that needs no network (the
+/// built-in configuration) is delivered at the first poll after Init, so headless runs repeat
+/// frame for frame; an HTTP read is delivered once its fetches and the parsing warm-up are done.
+/// </summary>
+public sealed class FBRemoteConfig
+{
+    public enum READ_STATE { NONE = 0, ACQUIRED = 1, FINISH = 2 }
+
+    public delegate void DelegateType();
+
+    // Read by the game manager after delivery.
+    public READ_STATE isReadState = READ_STATE.NONE;
+    public string islandJson = "";
+    public string animalJson = "";
+    public string itemJson = "";
+    public long interstitialRedrawInterval = 50;
+    public int balloonAppearAnimalMeetCount;
+    public float balloonNaturalReuseTime;
+    public float balloonRewardButtonReuseTime;
+    public float feverTime;
+    public float goldLeafReuseTime;
+    public float goldenTime;
+    public int acornOneEnergyRecoverTime;
+    public float acornRewardButtonReuseTime;
+    public float acornNaturalDecreaseLevel1;
+    public float acornNaturalDecreaseLevel2;
+    public float acornNaturalDecreaseLevel3;
+    public float acornNaturalDecreaseLevel4;
+    public float acornNaturalDecreaseLevel5;
+
+    private readonly IRemoteConfigService _service;
+    private readonly Action<Action>? _postToMainThread;
+    private Task? _fetch;
+    private DelegateType? _callback;
+    private bool _delivered = true;
+    private int _generation;
+
+    /// <summary>The service chosen by the current settings, in the data folder.</summary>
+    public FBRemoteConfig() : this(RemoteConfigServices.Create(GameSettings.Current, Platform.DataFolder)) { }
+
+    /// <param name="service">The configuration service to read.</param>
+    /// <param name="postToMainThread">
+    /// Optional: hands an action to the main thread (for example a queue the frame loop drains).
+    /// Without it the result waits for <see cref="Poll"/>.
+    /// </param>
+    public FBRemoteConfig(IRemoteConfigService service, Action<Action>? postToMainThread = null)
+    {
+        _service = service;
+        _postToMainThread = postToMainThread;
+    }
+
+    public IRemoteConfigService Service => _service;
+
+    /// <summary>True once the fetches of the current read have completed (delivery may still be pending).</summary>
+    public bool IsFetchCompleted => _fetch?.IsCompleted ?? false;
+
+    /// <summary>
+    /// Starts a read: a fetch with the service's default cache expiration, then one with none
+    /// (so the server is asked again), then activation, whatever the fetches' outcomes.
+    /// </summary>
+    public void Init(DelegateType delegateMethod)
+    {
+        _callback = delegateMethod;
+        _delivered = false;
+        int generation = ++_generation;
+        var service = _service;
+        if (service.AnswersAtOnce)
+        {
+            // Nothing to wait for: the read is delivered at the next poll. The parsing paths are
+            // compiled meanwhile on a worker (start-up may have started that earlier).
+            CommonData.WarmUpAsync();
+            FetchQuietly(service, HttpRemoteConfigService.DefaultCacheExpiration).GetAwaiter().GetResult();
+            FetchQuietly(service, TimeSpan.Zero).GetAwaiter().GetResult();
+            ActivateQuietly(service);
+            _fetch = Task.CompletedTask;
+        }
+        else
+        {
+            _fetch = Task.Run(async () =>
+            {
+                // While the fetches wait on the network, the parsing paths are compiled on another
+                // worker; the read is delivered once both are done, so the table parsing and the
+                // record load in the callback do not pay for it on the main thread.
+                var warmUp = CommonData.WarmUpAsync();
+                await FetchQuietly(service, HttpRemoteConfigService.DefaultCacheExpiration).ConfigureAwait(false);
+                await FetchQuietly(service, TimeSpan.Zero).ConfigureAwait(false);
+                ActivateQuietly(service);
+                await warmUp.ConfigureAwait(false);
+            });
+        }
+        if (_postToMainThread != null)
+        {
+            var post = _postToMainThread;
+            _fetch.ContinueWith(_ => post(() => { if (generation == _generation) Deliver(); }), TaskScheduler.Default);
+        }
+    }
+
+    private static void ActivateQuietly(IRemoteConfigService service)
+    {
+        try { service.Activate(); }
+        catch (Exception e) { Log.Warn($"configuration activation failed ({e.GetType().Name})"); }
+    }
+
+    /// <summary>
+    /// Main thread, once per frame: delivers a read whose fetches have completed. Returns whether
+    /// the latest read has been delivered (false before any <see cref="Init"/>).
+    /// </summary>
+    public bool Poll()
+    {
+        if (_postToMainThread == null && !_delivered && _fetch is { IsCompleted: true }) Deliver();
+        return _fetch != null && _delivered;
+    }
+
+    /// <summary>
+    /// The table step of start-up: a table text left empty by the service takes the built-in
+    /// table's text, then the three are parsed (animals, items, islands) into <see cref="CommonData"/>.
+    /// </summary>
+    public void LoadTables()
+    {
+        if (string.IsNullOrEmpty(animalJson)) animalJson = BuiltInTables.Get(BuiltInTables.AnimalPath);
+        if (string.IsNullOrEmpty(itemJson)) itemJson = BuiltInTables.Get(BuiltInTables.ItemPath);
+        if (string.IsNullOrEmpty(islandJson)) islandJson = BuiltInTables.Get(BuiltInTables.IslandPath);
+        CommonData.LoadTables(animalJson, itemJson, islandJson);
+    }
+
+    private static async Task FetchQuietly(IRemoteConfigService service, TimeSpan expiration)
+    {
+        try { await service.FetchAsync(expiration).ConfigureAwait(false); }
+        catch (Exception e) { Log.Warn($"configuration fetch failed ({e.GetType().Name})"); }
+    }
+
+    private void Deliver()
+    {
+        if (_delivered) return;
+        _delivered = true;
+        ReadKeys();
+        isReadState = READ_STATE.ACQUIRED;
+        RemoteTuning.CopyFrom(this);
+        _callback?.Invoke();
+    }
+
+    /// <summary>Reads the seventeen keys in order; a numeric value that is missing or not positive takes its default.</summary>
+    private void ReadKeys()
+    {
+        var fallbacks = new List<string>();
+        islandJson = Text(RemoteConfigKeys.ISLAND_JSON);
+        animalJson = Text(RemoteConfigKeys.ANIMAL_JSON);
+        itemJson = Text(RemoteConfigKeys.ITEM_JSON);
+        interstitialRedrawInterval = Integer(RemoteConfigKeys.INTERSTITIAL_REDRAW_INTERVAL, TuningDefaults.INTERSTITIAL_REDRAW_INTERVAL, fallbacks);
+        balloonAppearAnimalMeetCount = Int32(RemoteConfigKeys.BALLOON_APPEAR_ANIMAL_MEET_COUNT, TuningDefaults.BALLOON_APPEAR_ANIMAL_MEET_COUNT, fallbacks);
+        balloonNaturalReuseTime = Integer(RemoteConfigKeys.BALOON_NATURAL_REUSE_TIME, TuningDefaults.BALOON_NATURAL_REUSE_TIME, fallbacks);
+        balloonRewardButtonReuseTime = Integer(RemoteConfigKeys.BALOON_REWARD_BUTTON_REUSE_TIME, TuningDefaults.BALOON_REWARD_BUTTON_REUSE_TIME, fallbacks);
+        feverTime = Integer(RemoteConfigKeys.FEVER_TIME, TuningDefaults.FEVER_TIME, fallbacks);
+        goldLeafReuseTime = Integer(RemoteConfigKeys.GOLD_LEAF_REUSE_TIME, TuningDefaults.GOLD_LEAF_REUSE_TIME, fallbacks);
+        goldenTime = Integer(RemoteConfigKeys.GOLDEN_TIME, TuningDefaults.GOLDEN_TIME, fallbacks);
+        acornOneEnergyRecoverTime = Int32(RemoteConfigKeys.ACORN_ONE_ENERGY_RECOVER_TIME, TuningDefaults.ACORN_ONE_ENERGY_RECOVER_TIME, fallbacks);
+        acornRewardButtonReuseTime = Integer(RemoteConfigKeys.ACORN_REWARD_BUTTON_REUSE_TIME, TuningDefaults.ACORN_REWARD_BUTTON_REUSE_TIME, fallbacks);
+        acornNaturalDecreaseLevel1 = Decimal(RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_1, TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_1, fallbacks);
+        acornNaturalDecreaseLevel2 = Decimal(RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_2, TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_2, fallbacks);
+        acornNaturalDecreaseLevel3 = Decimal(RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_3, TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_3, fallbacks);
+        acornNaturalDecreaseLevel4 = Decimal(RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_4, TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_4, fallbacks);
+        acornNaturalDecreaseLevel5 = Decimal(RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_5, TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_5, fallbacks);
+        if (fallbacks.Count > 0)
+            Log.Warn($"configuration: defaults used for {string.Join(", ", fallbacks)}");
+    }
+
+    private string? Raw(string key)
+    {
+        if (RemoteConfigOverrides.TryGet(key, out var o)) return o;
+        try { return _service.GetString(key); }
+        catch (Exception e)
+        {
+            Log.Warn($"configuration key {key} could not be read ({e.GetType().Name})");
+            return null;
+        }
+    }
+
+    private string Text(string key) => Raw(key) ?? "";
+
+    /// <summary>
+    /// A whole number: integer text, or a number without fraction. Missing, malformed or not
+    /// positive gives the default (listed in <paramref name="fallbacks"/> with the reason).
+    /// </summary>
+    private long Integer(string key, long fallback, List<string> fallbacks)
+    {
+        var raw = Raw(key);
+        if (raw == null) { fallbacks.Add(key + " (missing)"); return fallback; }
+        var text = raw.Trim();
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+        {
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)
+                && double.IsFinite(d) && Math.Floor(d) == d && Math.Abs(d) < 9.2e18)
+                v = (long)d;
+            else { fallbacks.Add(key + " (not a whole number)"); return fallback; }
+        }
+        if (v <= 0) { fallbacks.Add(key + " (not positive)"); return fallback; }
+        return v;
+    }
+
+    /// <summary>A whole number kept in 32 bits (the low 32 bits of the value); not positive afterwards gives the default.</summary>
+    private int Int32(string key, int fallback, List<string> fallbacks)
+    {
+        var before = fallbacks.Count;
+        var v = Integer(key, fallback, fallbacks);
+        if (fallbacks.Count != before) return fallback;
+        var low = unchecked((int)v);
+        if (low <= 0) { fallbacks.Add(key + " (not positive in 32 bits)"); return fallback; }
+        return low;
+    }
+
+    private float Decimal(string key, float fallback, List<string> fallbacks)
+    {
+        var raw = Raw(key);
+        if (raw == null) { fallbacks.Add(key + " (missing)"); return fallback; }
+        if (!double.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
+        {
+            fallbacks.Add(key + " (not a number)");
+            return fallback;
+        }
+        var f = (float)d;
+        if (!(f > 0)) { fallbacks.Add(key + " (not positive)"); return fallback; }
+        return f;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Net.Http;
+using TanukiIsland.Engine;
+
+namespace TanukiIsland.Game;
+
+/// <summary>
+/// The configuration document fetched over HTTP (GET of the configured address, a JSON object).
+/// The last fetched document is kept in the data folder; activating it copies it to the active
+/// document, which is also kept there, so a start whose fetches fail still has the values
+/// activated at an earlier start.
+/// </summary>
+public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
+{
+    public const string FetchedFile = "remote_config.fetched.json";
+    public const string ActiveFile = "remote_config.active.json";
+
+    /// <summary>How long a fetched document is fresh enough for a fetch with the default expiration.</summary>
+    public static readonly TimeSpan DefaultCacheExpiration = TimeSpan.FromHours(12);
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly Uri _url;
+    private readonly string _fetchedPath;
+    private readonly string _activePath;
+    private readonly HttpClient _client;
+    private readonly bool _ownsClient;
+    private volatile Dictionary<string, string> _active;
+
+    public HttpRemoteConfigService(string url, string dataFolder, HttpClient? client = null, TimeSpan? timeout = null)
+    {
+        _url = new Uri(url, UriKind.Absolute);
+        _fetchedPath = Path.Combine(dataFolder, FetchedFile);
+        _activePath = Path.Combine(dataFolder, ActiveFile);
+        _ownsClient = client == null;
+        _client = client ?? new HttpClient();
+        if (_ownsClient) _client.Timeout = timeout ?? DefaultTimeout;
+        _active = RemoteConfigDocument.ReadFile(_activePath) ?? new Dictionary<string, string>(StringComparer.Ordinal);
+    }
+
+    public async Task<bool> FetchAsync(TimeSpan cacheExpiration, CancellationToken cancellationToken = default)
+    {
+        if (cacheExpiration > TimeSpan.Zero && File.Exists(_fetchedPath)
+            && DateTime.UtcNow - File.GetLastWriteTimeUtc(_fetchedPath) < cacheExpiration)
+            return true;
+        try
+        {
+            using var response = await _client.GetAsync(_url, cancellationToken).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                Log.Warn($"configuration fetch failed: HTTP {(int)response.StatusCode}");
+                return false;
+            }
+            var text = await response.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
+            if (RemoteConfigDocument.Parse(text) == null)
+            {
+                Log.Warn("configuration fetch failed: the answer is not a JSON object");
+                return false;
+            }
+            RemoteConfigDocument.WriteFile(_fetchedPath, text);
+            return true;
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"configuration fetch failed: {(e is OperationCanceledException ? "timed out" : e.GetType().Name)}");
+            return false;
+        }
+    }
+
+    public bool Activate()
+    {
+        try
+        {
+            if (!File.Exists(_fetchedPath)) return false;
+            var text = File.ReadAllText(_fetchedPath);
+            var doc = RemoteConfigDocument.Parse(text);
+            if (doc == null) return false;
+            if (File.Exists(_activePath) && File.ReadAllText(_activePath) == text) return false;
+            RemoteConfigDocument.WriteFile(_activePath, text);
+            _active = doc;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"configuration could not be activated ({e.GetType().Name})");
+            return false;
+        }
+    }
+
+    public string? GetString(string key) => _active.TryGetValue(key, out var v) ? v : null;
+
+    public void Dispose()
+    {
+        if (_ownsClient) _client.Dispose();
+    }
+}

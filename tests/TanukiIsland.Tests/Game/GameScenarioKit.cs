@@ -1,0 +1,37 @@
+using TanukiIsland.Engine.Runner;
+using TanukiIsland.Game;
+
+namespace TanukiIsland.Tests.Game;
+
+/// <summary>Runs runner scripts against the real game in this process.</summary>
+public static class GameScenarioKit
+{
+    public static string ScenarioPath(string name) => Path.Combine(AppContext.BaseDirectory, "Scenarios", name);
+
+    public static (int code, string output) Run(string script, string? dataDir = null, DateTime? clock = null, int seed = 1)
+    {
+        var o = new StringWriter();
+        var options = new RunnerOptions
+        {
+            ScriptText = script,
+            DataDir = dataDir ?? "",
+            Seed = seed,
+            Clock = clock,
+            GameFactory = () => new GameRunner(),
+            ErrorOutput = o,
+        };
+        var previous = TanukiIsland.Engine.Log.Sink;
+        TanukiIsland.Engine.Log.Sink = line => { lock (o) o.WriteLine(line); };
+        int code;
+        try { code = HeadlessRunner.Run(options, o); }
+        finally { TanukiIsland.Engine.Log.Sink = previous; }
+        return (code, o.ToString());
+    }
+
+    public static string NewDataDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "tanuki-test-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}
