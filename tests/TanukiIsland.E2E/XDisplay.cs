@@ -72,7 +72,7 @@ public sealed class XDisplay : IDisposable
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") && Tool("xdotool", ":" + n, "getdisplaygeometry").ExitCode == 0)
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && ToolOn(":" + n, "xdotool", "getdisplaygeometry").ExitCode == 0)
                 {
                     _xvfb = p;
                     return ":" + n;
@@ -86,10 +86,10 @@ public sealed class XDisplay : IDisposable
         throw new InvalidOperationException("no free X display number for Xvfb");
     }
 
-    private static DesktopApp.Result Tool(string tool, string display, params string[] args) =>
+    private static DesktopApp.Result ToolOn(string display, string tool, params string[] args) =>
         DesktopApp.Run(tool, args, TimeSpan.FromSeconds(20), new Dictionary<string, string?> { ["DISPLAY"] = display });
 
-    public DesktopApp.Result Tool(string tool, params string[] args) => Tool(tool, Name, args);
+    public DesktopApp.Result Tool(string tool, params string[] args) => ToolOn(Name, tool, args);
 
     /// <summary>Environment for a process shown on this display.</summary>
     public Dictionary<string, string?> Env() => new() { ["DISPLAY"] = Name, ["WAYLAND_DISPLAY"] = null };
@@ -136,7 +136,7 @@ public sealed class XDisplay : IDisposable
         var file = Path.Combine(Path.GetTempPath(), $"tanuki-shot-{Environment.ProcessId}-{Guid.NewGuid():N}.ppm");
         try
         {
-            var r = Tool("import", "-window", "root", "ppm:" + file);
+            var r = Tool("import", "-window", "root", "-depth", "8", "ppm:" + file);
             if (r.ExitCode != 0) throw new InvalidOperationException("import failed: " + r.Stderr);
             var pic = Picture.ReadPpm(File.ReadAllBytes(file));
             if (keepAs != null)

@@ -16,6 +16,10 @@ public sealed class EngineHost
         Scene = new Scene();
         Scene.Current = Scene;
         Scene.Events.UiRaycaster = new UiRaycaster();
+        // Systems that advance in the frame's systems phase, registered up front so none is added mid-loop.
+        TweenSystem.For(Scene);
+        AnimatorSystem.For(Scene);
+        SkeletonSystem.For(Scene);
         DrawList = new DrawList();
         Renderer = new SceneRenderer(DrawList, Scene.Camera, Fonts);
         Prefs.Load(platform.DataFolder);

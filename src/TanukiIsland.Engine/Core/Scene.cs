@@ -278,7 +278,7 @@ public sealed class Scene
         }
         PhaseProbe?.Invoke("late");
 
-        foreach (var s in _systems) s.Advance();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].Advance();
         PhaseProbe?.Invoke("systems");
 
         Sequences.ResumeEndOfFrame();

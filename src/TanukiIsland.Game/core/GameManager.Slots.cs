@@ -14,9 +14,6 @@ public sealed partial class GameManager
 
     private void ShowBottomBanner() { }
 
-    /// <summary>Builds the island of the record's level: trees, fruit, flower beds, pond, stumps.</summary>
-    public void makeIsland() { }
-
     private void CreateAnalyticsIfMissing() { }
 
     private void AnalyticsLog(string name) { }
@@ -37,15 +34,6 @@ public sealed partial class GameManager
 
     /// <summary>The sleep dialog after a minute without a touch.</summary>
     private void IdleSleepCheck() { }
-
-    /// <summary>Starts the spawner's sequence and puts it in normal mode.</summary>
-    private void StartSpawning() { }
-
-    private void StopSpawningToTitle() { }
-
-    private void SetSpawnModeNormal() { }
-
-    private void NormalBonFireActive() { }
 
     /// <summary>The call-balloon button after a fever result.</summary>
     private void AfterFeverResultButtons() { }

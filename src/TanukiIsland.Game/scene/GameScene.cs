@@ -75,6 +75,7 @@ public static partial class GameScene
         titlePanel.parent = dialogs;
         titlePanel.privacyPolicyDialog = RegisterTextDialog("Prefab/Main/PrivacyPolicyDialog", "privacyPolicyDialog", "プライバシーポリシー", LegalTexts.PrivacyPolicy);
         titlePanel.tosDialog = RegisterTextDialog("Prefab/Main/TosDialog", "tosDialog", "利用規約", LegalTexts.Terms);
+        BuildIsland(scene, gm);
         gmObj.AddComponent(gm);
         return gm;
     }

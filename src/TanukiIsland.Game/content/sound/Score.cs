@@ -112,13 +112,13 @@ internal sealed class Score
         int frames = (int)Math.Round(lengthBeats * SecondsPerBeat * Dsp.Rate);
         double spb = SecondsPerBeat;
         var events = _events.OrderBy(e => e.Beat).ToArray();
-        int longest = 0, end = frames;
+        int longest = 0, lastFrame = frames;
         foreach (var e in events)
         {
             longest = Math.Max(longest, NoteFrames(e, spb));
-            end = Math.Max(end, FrameOf(e.Beat, spb) + NoteFrames(e, spb));
+            lastFrame = Math.Max(lastFrame, FrameOf(e.Beat, spb) + NoteFrames(e, spb));
         }
-        int total = end + (loop ? 0 : Dsp.Frames(reverb != null ? reverbTail : 0.1));
+        int total = lastFrame + (loop ? 0 : Dsp.Frames(reverb != null ? reverbTail : 0.1));
         var mix = new float[total * 2];
 
         // Render in time slices on several threads; each slice adds its notes into its own window.

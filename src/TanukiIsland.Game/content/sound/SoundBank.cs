@@ -91,6 +91,9 @@ public static class SoundBank
         throw new ArgumentException($"no cue \"{path}\"", nameof(path));
     }
 
+    /// <summary>Makes a cue's samples afresh, bypassing the kept clip (measurements).</summary>
+    internal static float[] Render(string path) => Table.First(e => e.Path == path).Make();
+
     /// <summary>
     /// Writes every cue as a 16-bit WAV file into <paramref name="folder"/> ("se_001.wav", "bgm_001.wav", …)
     /// and returns the files written.
