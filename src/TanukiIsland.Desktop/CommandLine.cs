@@ -101,7 +101,7 @@ public static class CommandLine
                 case "--clock":
                 {
                     var v = Value();
-                    if (v == null || !DateTime.TryParse(v, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var t))
+                    if (v == null || !Engine.Runner.HeadlessRunner.TryParseClock(v, out var t))
                     {
                         error = "--clock needs an ISO-8601 date and time, for example 2024-07-01T12:00:00";
                         return false;

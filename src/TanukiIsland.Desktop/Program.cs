@@ -1,4 +1,6 @@
 using TanukiIsland.Desktop.Text;
+using TanukiIsland.Engine.Runner;
+using TanukiIsland.Game;
 using TanukiIsland.Desktop.Tools;
 using TanukiIsland.Desktop.Window;
 
@@ -53,19 +55,20 @@ namespace TanukiIsland.Desktop
             return GameWindow.Run(options, dataDir);
         }
 
+        /// <summary>The game without a window, driven by a script (design of the runner: exit 0 ran, 1 a check failed, 2 a bad script).</summary>
         private static int RunHeadless(DesktopOptions options)
         {
-            // TODO(lead): the headless runner's entry, once TanukiIsland.Engine.Runner.HeadlessRunner exists:
-            // return TanukiIsland.Engine.Runner.HeadlessRunner.Run(new TanukiIsland.Engine.Runner.RunnerOptions
-            // {
-            //     Script = options.Script!,
-            //     DataDir = options.DataDir,
-            //     SettingsFile = options.SettingsFile,
-            //     Seed = options.Seed,
-            //     Clock = options.Clock,
-            // }, Console.Out);
-            Console.Error.WriteLine($"{Name}: the headless runner is not part of this build yet.");
-            return 1;
+            GameRunner.Install();
+            return HeadlessRunner.Run(new RunnerOptions
+            {
+                ScriptPath = options.Script!,
+                DataDir = options.DataDir ?? "",
+                SettingsFile = options.SettingsFile,
+                Seed = options.Seed ?? 0,
+                Clock = options.Clock,
+                Offline = options.Offline,
+                AdsFail = options.AdsFail,
+            }, Console.Out);
         }
 
         /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere there is always one.</summary>

@@ -45,6 +45,16 @@ public static class FontLocator
         return FromKnownFolders();
     }
 
+    /// <summary>Any face fontconfig offers (its default match), for when no Japanese one exists: Latin text and digits still show.</summary>
+    public static FontFace? AnyFace()
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        var output = Run("fc-match", "-f", "%{file}\t%{index}");
+        var parts = output?.Trim().Split('\t');
+        if (parts == null || parts.Length < 2 || !File.Exists(parts[0])) return null;
+        return new FontFace(parts[0], int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : 0);
+    }
+
     // ---- fontconfig ----
 
     internal sealed record ListedFace(string File, int Index, string Family, int Weight);

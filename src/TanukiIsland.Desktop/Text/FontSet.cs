@@ -59,6 +59,8 @@ public sealed class FontSet : IDisposable
             Log.Warn($"the font {choice.Body.Path} could not be read");
         }
         Console.Error.WriteLine(FontLocator.MissingFontMessage);
+        if (FontLocator.AnyFace() is { } any && SKTypeface.FromFile(any.Path, any.Index) is { } face)
+            return new FontSet(face, face, true, $"{face.FamilyName} (no Japanese glyphs)", false);
         var fallback = SKTypeface.Default;
         return new FontSet(fallback, fallback, true, "Skia's default face", false);
     }

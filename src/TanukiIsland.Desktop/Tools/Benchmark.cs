@@ -10,11 +10,11 @@ namespace TanukiIsland.Desktop.Tools;
 
 /// <summary>
 /// <c>--bench</c>: start-up to the first frame, drawing the demonstration scene in a window, and one
-/// engine frame of a busy scene (objects, running sequences), with allocations. Prints a table.
+/// engine frame of a busy scene (objects, running sequences, looping tweens), with allocations. Prints a table.
 /// </summary>
 public static class Benchmark
 {
-    public const int EngineObjects = 500, EngineSequences = 50;
+    public const int EngineObjects = 500, EngineSequences = 50, EngineTweens = 50;
     public const int Frames = 1000, Warmup = 200;
 
     private readonly record struct Row(string Name, double MeanMs, double P99Ms, string Extra);
@@ -33,7 +33,6 @@ public static class Benchmark
             output.WriteLine(string.Format(ci, "{0,-58} {1,9:0.000} {2,9:0.000}  {3}", r.Name, r.MeanMs, r.P99Ms, r.Extra));
         if (startup != null) output.WriteLine(startup);
         if (!windowed) output.WriteLine("(no display: the window measures were skipped)");
-        output.WriteLine("(tweens are not part of the engine yet: the engine frame runs without them)");
         return 0;
     }
 
@@ -122,6 +121,10 @@ public static class Benchmark
                     var b = o.AddComponent(new Bouncer());
                     b.StartSequence(b.Run());
                 }
+                else if (i < EngineSequences + EngineTweens)
+                {
+                    o.Transform.TweenScale(1.2f, 0.5f + i % 7 * 0.1f).SetLoops(-1, LoopMode.Yoyo).SetEase(Ease.InOutQuad);
+                }
             }
             var none = ReadOnlySpan<PointerSample>.Empty;
             for (int i = 0; i < Warmup; i++) { host.Frame(1f / 60f, none, Vector2.Zero); host.BuildDrawList(); }
@@ -144,7 +147,7 @@ public static class Benchmark
                 frameBytes += a1 - a0;
                 drawBytes += a2 - a1;
             }
-            rows.Add(new Row($"(a) engine frame: {EngineObjects} objects, {EngineSequences} sequences", Mean(frame, Frames), P99(frame, Frames),
+            rows.Add(new Row($"(a) engine frame: {EngineObjects} objects, {EngineSequences} sequences, {EngineTweens} tweens", Mean(frame, Frames), P99(frame, Frames),
                 $"{frameBytes / (double)Frames:0.#} bytes/frame allocated"));
             rows.Add(new Row($"(a) draw list of that scene ({host.DrawList.Count} commands)", Mean(draw, Frames), P99(draw, Frames),
                 $"{drawBytes / (double)Frames:0.#} bytes/frame allocated"));

@@ -270,6 +270,8 @@ public sealed class GameWindow : IDisposable
         if (background == _background) return;
         _background = background;
         var host = Host;
+        Log.Info(background ? (_minimized ? "minimised: the game goes to the background" : "focus lost: the game goes to the background")
+                            : "back in the foreground");
         if (background)
         {
             host.Focus(false);

@@ -284,7 +284,8 @@ public sealed partial class GameManager : Component
         if (instance != this) return;
         if (gameState != GameState.INGAME || Time.TimeScale == 0) return;
         IdleSleepCheck();
-        if (menuCanvasGroup != null && menuCanvasGroup.Alpha <= 0 && menuPanel is { ActiveSelf: true }) menuPanel.SetActive(false);
+        // (Not while the menu is opening: its fade-in starts from 0 after this step has run.)
+        if (!IsMenuButton && menuCanvasGroup != null && menuCanvasGroup.Alpha <= 0 && menuPanel is { ActiveSelf: true }) menuPanel.SetActive(false);
     }
 
     /// <summary>Gold leaf countdown: runs only while no golden time runs and the countdown has not passed 0.</summary>

@@ -26,6 +26,8 @@ public sealed class SoundBankTests
             AudioManager.ClearCues();
             SoundBank.RegisterAll();
             Assert.All(expected, p => Assert.True(AudioManager.HasCue(p), p));
+            // The registered lengths let a run without audio end one-shots on time: they must match the clips.
+            Assert.All(expected, p => Assert.InRange(AudioManager.GetCue(p)!.Seconds - SoundBank.Synthesize(p).Seconds, -0.05, 0.05));
         }
         finally
         {

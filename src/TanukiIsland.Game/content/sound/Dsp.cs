@@ -47,7 +47,7 @@ internal static class Dsp
     }
 
     /// <summary>Adds <paramref name="src"/> × <paramref name="gain"/> into <paramref name="dst"/> from frame <paramref name="offset"/>.</summary>
-    public static void AddInto(float[] dst, float[] src, int offset, float gain = 1f)
+    public static void AddInto(float[] dst, ReadOnlySpan<float> src, int offset, float gain = 1f)
     {
         int n = Math.Min(src.Length, dst.Length - offset);
         for (int i = Math.Max(0, -offset); i < n; i++) dst[offset + i] += src[i] * gain;

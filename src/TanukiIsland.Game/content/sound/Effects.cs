@@ -125,7 +125,8 @@ internal static class Effects
         var tmp = new float[n];
         var rng = new Rng(seed);
         inst.RenderNote(tmp, Dsp.Hz(midi), gate, vel, ref rng);
-        Dsp.AddInto(b, tmp, start);
+        int used = tmp.AsSpan().LastIndexOfAnyExcept(0f) + 1;
+        Dsp.AddInto(b, tmp.AsSpan(0, used), start);
     }
 
     private static float Ramp(float u, float rise, float fallFrom)

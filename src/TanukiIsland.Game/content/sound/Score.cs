@@ -145,7 +145,11 @@ internal sealed class Score
         if (loop)
         {
             result = new float[frames * 2];
-            for (int i = 0; i < mix.Length; i++) result[i % result.Length] += mix[i];
+            for (int at = 0; at < mix.Length; at += result.Length)
+            {
+                var part = mix.AsSpan(at, Math.Min(result.Length, mix.Length - at));
+                for (int i = 0; i < part.Length; i++) result[i] += part[i];
+            }
             reverb?.ProcessLoop(result);
         }
         else
@@ -172,23 +176,28 @@ internal sealed class Score
         last = Math.Min(last, total);
         var w = new float[Math.Max(0, last - first) * 2];
         var scratch = new float[longest];
+        int dirty = 0; // how much of the scratch the previous note left non-zero
         for (int k = from; k < to; k++)
         {
             var e = events[k];
             int at = FrameOf(e.Beat, spb);
             int n = Math.Min(NoteFrames(e, spb), last - at);
             if (n <= 0) continue;
+            scratch.AsSpan(0, dirty).Clear();
             var span = scratch.AsSpan(0, n);
-            span.Clear();
             var rng = new Rng(e.Seed);
             e.Inst.RenderNote(span, e.Freq, e.Beats * spb, e.Vel, ref rng);
+            // Notes stop computing once they are silent; only what they wrote needs placing.
+            int used = span.LastIndexOfAnyExcept(0f) + 1;
+            dirty = used;
             float angle = (e.Pan + 1f) * MathF.PI / 4f;
             float gl = MathF.Cos(angle) * 1.4142f, gr = MathF.Sin(angle) * 1.4142f;
-            int o = (at - first) * 2;
-            for (int i = 0; i < n; i++)
+            var dst = w.AsSpan((at - first) * 2, used * 2);
+            var src = span[..used];
+            for (int i = 0; i < src.Length; i++)
             {
-                w[o + i * 2] += span[i] * gl;
-                w[o + i * 2 + 1] += span[i] * gr;
+                dst[i * 2] += src[i] * gl;
+                dst[i * 2 + 1] += src[i] * gr;
             }
         }
         window = w;

@@ -14,8 +14,8 @@ public static class SoundBank
     }
 
     // The cue table. Every effect and music the game plays is here; "SE/se_005" is played nowhere
-    // in the game and is left out. Lengths are the clips' lengths in seconds (rounded up), so that
-    // a run without audio still knows when a one-shot ends.
+    // in the game and is left out. Lengths are the clips' lengths in seconds, so that a run
+    // without audio still knows when a one-shot ends (a test keeps them true).
     private static readonly Entry[] Table =
     {
         Se("SE/se_001", 0.13, Effects.Button),          // button press
@@ -24,13 +24,13 @@ public static class SoundBank
         Se("SE/se_004", 0.5, Effects.Thud),             // bundle lands
         Se("SE/se_006", 1.8, Effects.GoldLeaf),         // gold leaf taken
         Stereo("SE/se_007", 4.0, Effects.ResultLoop, loop: true), // fever result, looping under the count
-        Stereo("SE/se_008", 3.0, Effects.RewardJingle), // reward: invitation, level-up, item
-        Stereo("SE/se_009", 3.0, Effects.FeverFanfare), // fever starts
+        Stereo("SE/se_008", 3.65, Effects.RewardJingle), // reward: invitation, level-up, item
+        Stereo("SE/se_009", 3.95, Effects.FeverFanfare), // fever starts
         Se("SE/se_010", 1.1, Effects.LevelUp),          // spawn and fever levels rise
         Se("SE/se_011", 1.3, Effects.Bonus),            // fever bonus and total
         Se("SE/se_012", 0.2, Effects.Pickup),           // tanuki lifted or collected
         Se("SE/se_013", 0.8, Effects.Pair),             // a pair collected
-        Stereo("SE/se_014", 3.0, Effects.FeverEnd),     // fever over
+        Stereo("SE/se_014", 4.05, Effects.FeverEnd),     // fever over
         Se("SE/se_015", 3.0, Effects.Wave),             // opening: waves
         Se("SE/se_016", 1.5, Effects.Glitter),          // opening: glitter
         Se("SE/se_017", 0.95, Effects.FireShort),       // opening: a short fire
@@ -54,16 +54,16 @@ public static class SoundBank
         Se("SE/se_035", 0.45, Effects.Board),           // ending: a board
         Se("SE/se_036", 2.5, Effects.Wavelets),         // ending: wavelets
         Se("SE/se_037", 0.4, Effects.Hold),             // ending: holding
-        Se("SE/se_038", 0.3, () => Effects.SandStep(1800f, 0.12, 381)), // ending: sand, first step
-        Se("SE/se_039", 0.35, () => Effects.SandStep(1350f, 0.16, 391)), // ending: sand, second step
+        Se("SE/se_038", 0.2, () => Effects.SandStep(1800f, 0.12, 381)), // ending: sand, first step
+        Se("SE/se_039", 0.25, () => Effects.SandStep(1350f, 0.16, 391)), // ending: sand, second step
         Se("SE/se_040", 0.55, Effects.SandLanding),     // ending: landing
-        Stereo("SE/se_041", 4.5, Effects.Reunion),      // ending: reunion
-        Se("SE/se_042", 1.4, () => Effects.Grass(1.3, 421)),   // ending: grass, long
-        Bgm("BGM/bgm_001", 146.1, Music.Island, loop: true),      // the island
+        Stereo("SE/se_041", 3.9, Effects.Reunion),      // ending: reunion
+        Se("SE/se_042", 1.35, () => Effects.Grass(1.3, 421)),   // ending: grass, long
+        Bgm("BGM/bgm_001", 146.09, Music.Island, loop: true),      // the island
         Bgm("BGM/bgm_003", 38.4, Music.Opening, loop: true),      // the opening
-        Bgm("BGM/bgm_002", 51.9, Music.Fever, loop: true),        // fever time
-        Bgm("BGM/bgm_004", 50.6, Music.Ending, loop: true),       // the ending
-        Bgm("BGM/bgm_005", 6.5, Music.EndingJingle, loop: false), // the ending's jingle, once
+        Bgm("BGM/bgm_002", 51.89, Music.Fever, loop: true),        // fever time
+        Bgm("BGM/bgm_004", 50.53, Music.Ending, loop: true),       // the ending
+        Bgm("BGM/bgm_005", 4.65, Music.EndingJingle, loop: false), // the ending's jingle, once
     };
 
     private static Entry Se(string path, double seconds, Func<float[]> make) => new(path, (float)seconds, false, 1, make);
