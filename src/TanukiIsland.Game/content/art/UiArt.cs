@@ -335,7 +335,7 @@ public static class UiArt
         c.Paint(Poly(186, 344, 236, 340, 236, 404, 186, 412, 204, 378), Dark(Pal.Price, 0.25f), 5);
         c.Paint(Poly(714, 344, 664, 340, 664, 404, 714, 412, 696, 378), Dark(Pal.Price, 0.25f), 5);
         c.Paint(ribbon, Pal.Price, 5);
-        c.DrawText("TANUKI ISLAND", 450, 372, 38, Pal.Panel, TextAlign.Center, 1);
+        c.DrawText("たぬきのキャンプ島", 450, 372, 38, Pal.Panel, TextAlign.Center, 1);
         foreach (var (x, y, r) in new[] { (60f, 250f, 18f), (850f, 350f, 14f), (30f, 60f, 12f) })
             c.Paint(Sparkle(x, y, r), Pal.Coin, 0);
     }
