@@ -45,7 +45,7 @@ namespace TanukiIsland.Desktop
             if (options.Bench)
             {
                 if (!display) Console.Error.WriteLine(noDisplay);
-                return Benchmark.Run(options, dataDir, display, Console.Out);
+                return Benchmark.Run(options, display, Console.Out);
             }
             if (!display)
             {

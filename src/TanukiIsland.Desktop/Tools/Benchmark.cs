@@ -19,18 +19,32 @@ public static class Benchmark
 
     private readonly record struct Row(string Name, double MeanMs, double P99Ms, string Extra);
 
-    public static int Run(DesktopOptions options, string dataDir, bool windowed, TextWriter output)
+    public static int Run(DesktopOptions options, bool windowed, TextWriter output)
     {
         var rows = new List<Row>();
         string? startup = null;
-        if (windowed) startup = WindowRows(options, dataDir, rows);
-        EngineRows(rows);
+        // A throw-away data folder: the benchmark must not touch the player's save or window place.
+        var dir = Path.Combine(Path.GetTempPath(), "tanuki-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (windowed)
+            {
+                startup = WindowRows(options, Path.Combine(dir, "demo"), demo: true, rows);
+                WindowRows(options, Path.Combine(dir, "game"), demo: false, rows);
+            }
+            EngineRows(Path.Combine(dir, "engine"), rows);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
 
         var ci = CultureInfo.InvariantCulture;
-        output.WriteLine($"{"measure",-58} {"mean ms",9} {"p99 ms",9}  other");
-        output.WriteLine(new string('-', 100));
+        output.WriteLine($"{"measure",-62} {"mean ms",9} {"p99 ms",9}  other");
+        output.WriteLine(new string('-', 110));
         foreach (var r in rows)
-            output.WriteLine(string.Format(ci, "{0,-58} {1,9:0.000} {2,9:0.000}  {3}", r.Name, r.MeanMs, r.P99Ms, r.Extra));
+            output.WriteLine(string.Format(ci, "{0,-62} {1,9:0.000} {2,9:0.000}  {3}", r.Name, r.MeanMs, r.P99Ms, r.Extra));
         if (startup != null) output.WriteLine(startup);
         if (!windowed) output.WriteLine("(no display: the window measures were skipped)");
         return 0;
@@ -38,9 +52,10 @@ public static class Benchmark
 
     // ---- (b) and (c): the window ----
 
-    private static string WindowRows(DesktopOptions options, string dataDir, List<Row> rows)
+    private static string WindowRows(DesktopOptions options, string dataDir, bool demo, List<Row> rows)
     {
-        var o = new DesktopOptions { Width = 540, Height = 960, Demo = true, Offline = true, DataDir = dataDir, FontPath = options.FontPath };
+        Directory.CreateDirectory(dataDir);
+        var o = new DesktopOptions { Width = 540, Height = 960, Demo = demo, Offline = true, DataDir = dataDir, FontPath = options.FontPath };
         using var window = new GameWindow(o, dataDir) { Unthrottled = true };
         if (!window.Open(out var error)) throw new InvalidOperationException(error);
         var first = window.FirstFrameAfterStart.TotalMilliseconds;
@@ -58,9 +73,10 @@ public static class Benchmark
         }
         wall.Stop();
         var r = window.Renderer;
-        rows.Add(new Row("(b) demo scene frame at 540x960, whole (update+draw+swap)", Mean(total, n), P99(total, n),
+        var scene = demo ? "demo scene" : "game's first screen";
+        rows.Add(new Row($"(b) {scene} at 540x960: whole frame (update+draw+swap)", Mean(total, n), P99(total, n),
             $"{n / wall.Elapsed.TotalSeconds:0} fps unthrottled"));
-        rows.Add(new Row("(b) demo scene frame at 540x960, draw list + renderer CPU", Mean(cpu, n), P99(cpu, n),
+        rows.Add(new Row($"(b) {scene} at 540x960: draw list + renderer (CPU)", Mean(cpu, n), P99(cpu, n),
             $"{r.DrawCalls} draw call(s), {r.Quads} quads"));
         window.Close();
         return $"(c) first frame shown {first:0} ms after process start ({window.StartupBreakdown})";
@@ -100,11 +116,9 @@ public static class Benchmark
         }
     }
 
-    private static void EngineRows(List<Row> rows)
+    private static void EngineRows(string dir, List<Row> rows)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tanuki-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
-        try
         {
             var host = new EngineHost(new HeadlessHost(dir, new ManualClock(new DateTime(2024, 7, 1, 18, 0, 0))));
             var sprite = Resources.AddSprite(new SpriteDef("bench_dot", 100, 100, _ => { }));
@@ -151,10 +165,6 @@ public static class Benchmark
                 $"{frameBytes / (double)Frames:0.#} bytes/frame allocated"));
             rows.Add(new Row($"(a) draw list of that scene ({host.DrawList.Count} commands)", Mean(draw, Frames), P99(draw, Frames),
                 $"{drawBytes / (double)Frames:0.#} bytes/frame allocated"));
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
