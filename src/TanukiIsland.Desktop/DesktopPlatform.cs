@@ -52,7 +52,7 @@ public static class DataFolders
 public sealed class DesktopPlatform : IPlatformHost
 {
     private readonly bool _offline;
-    private long _reachabilityCheckedAt = long.MinValue;
+    private long _reachabilityCheckedAt; // 0: the first question asks the OS at once
     private bool _reachable;
 
     public DesktopPlatform(string dataFolder, bool offline)
@@ -80,7 +80,7 @@ public sealed class DesktopPlatform : IPlatformHost
             if (_offline) return false;
             // Asking the OS lists every interface; once a second is plenty.
             long now = Stopwatch.GetTimestamp();
-            if (now - _reachabilityCheckedAt > Stopwatch.Frequency)
+            if (_reachabilityCheckedAt == 0 || now - _reachabilityCheckedAt > Stopwatch.Frequency)
             {
                 _reachabilityCheckedAt = now;
                 try { _reachable = NetworkInterface.GetIsNetworkAvailable(); }

@@ -50,8 +50,11 @@ public static class DesktopApp
 
     private static string Build()
     {
-        var output = Path.Combine(Path.GetTempPath(), "tanuki-e2e-desktop");
-        var project = Path.Combine(RepoRoot(), "src", AssemblyName);
+        var root = RepoRoot();
+        // One build folder per checkout, so that two checkouts testing at once do not share it.
+        var tag = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(root)))[..12];
+        var output = Path.Combine(Path.GetTempPath(), "tanuki-e2e-desktop-" + tag);
+        var project = Path.Combine(root, "src", AssemblyName);
         var r = Run("dotnet", new[] { "build", project, "-c", "Release", "-o", output, "-nologo", "-v:q" }, TimeSpan.FromMinutes(5));
         var dll = Path.Combine(output, AssemblyName + ".dll");
         if (r.ExitCode != 0 || !File.Exists(dll))

@@ -157,6 +157,24 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Losing_the_focus_sends_the_game_to_the_background_and_getting_it_back_returns()
+    {
+        using var first = Launch();
+        var (firstWindow, _) = WaitForWindow(first);
+        // A second window takes the focus when it opens.
+        var otherData = Path.Combine(_data, "other");
+        using var second = RunningApp.Start(DesktopApp.StartInfo(new[] { "--data-dir", otherData, "--demo" }, _x.Env()));
+        Assert.True(second.WaitForStderr("first frame", TimeSpan.FromSeconds(30)), second.Stderr);
+        Assert.True(first.WaitForStderr("focus lost: the game goes to the background", TimeSpan.FromSeconds(5)), first.Stderr);
+        Assert.DoesNotContain("back in the foreground", first.Stderr);
+
+        _x.Tool("xdotool", "windowfocus", firstWindow);
+        Assert.True(first.WaitForStderr("back in the foreground", TimeSpan.FromSeconds(5)), first.Stderr);
+        AssertExitsCleanly(second);
+        AssertExitsCleanly(first);
+    }
+
+    [WindowFact]
     public void Without_a_japanese_font_it_says_what_to_install_and_still_runs()
     {
         // A fontconfig that knows no fonts at all.

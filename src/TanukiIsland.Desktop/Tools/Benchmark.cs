@@ -41,10 +41,10 @@ public static class Benchmark
         }
 
         var ci = CultureInfo.InvariantCulture;
-        output.WriteLine($"{"measure",-62} {"mean ms",9} {"p99 ms",9}  other");
-        output.WriteLine(new string('-', 110));
+        output.WriteLine($"{"measure",-64} {"mean ms",9} {"p99 ms",9}  other");
+        output.WriteLine(new string('-', 112));
         foreach (var r in rows)
-            output.WriteLine(string.Format(ci, "{0,-62} {1,9:0.000} {2,9:0.000}  {3}", r.Name, r.MeanMs, r.P99Ms, r.Extra));
+            output.WriteLine(string.Format(ci, "{0,-64} {1,9:0.000} {2,9:0.000}  {3}", r.Name, r.MeanMs, r.P99Ms, r.Extra));
         if (startup != null) output.WriteLine(startup);
         if (!windowed) output.WriteLine("(no display: the window measures were skipped)");
         return 0;
@@ -73,10 +73,10 @@ public static class Benchmark
         }
         wall.Stop();
         var r = window.Renderer;
-        var scene = demo ? "demo scene" : "game's first screen";
-        rows.Add(new Row($"(b) {scene} at 540x960: whole frame (update+draw+swap)", Mean(total, n), P99(total, n),
+        var scene = demo ? "demo scene" : "game start screen";
+        rows.Add(new Row($"(b) {scene} 540x960: whole frame (update+draw+swap)", Mean(total, n), P99(total, n),
             $"{n / wall.Elapsed.TotalSeconds:0} fps unthrottled"));
-        rows.Add(new Row($"(b) {scene} at 540x960: draw list + renderer (CPU)", Mean(cpu, n), P99(cpu, n),
+        rows.Add(new Row($"(b) {scene} 540x960: draw list + renderer (CPU)", Mean(cpu, n), P99(cpu, n),
             $"{r.DrawCalls} draw call(s), {r.Quads} quads"));
         window.Close();
         return $"(c) first frame shown {first:0} ms after process start ({window.StartupBreakdown})";

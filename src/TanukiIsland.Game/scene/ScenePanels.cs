@@ -18,7 +18,7 @@ public static partial class GameScene
         var coinBox = UiFactory.Image("coinBox", header, S("ui_panel"), Centre, new Vector2(60, 10), new Vector2(560, 110));
         UiFactory.Image("coinIcon", coinBox.Owner, S("ui_coin_icon"), new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(84, 84));
         haveCoin = PanelText("haveCoin", coinBox.Owner, "0", Centre, new Vector2(40, 2), new Vector2(420, 90), 56, TextAnchor.MiddleRight);
-        backButton = UiFactory.Button("backTitleButton", header, S("cmn_btn_05"), new Vector2(0, 0.5f), new Vector2(110, 10), new Vector2(110, 110),
+        backButton = UiFactory.Button("backTitleButton", header, S("ui_panel"), new Vector2(0, 0.5f), new Vector2(100, 10), new Vector2(112, 112),
             () => GameManager.instance?.OnBackTitleBtn(), "OnBackTitleBtn");
         UiFactory.Image("backArrow", backButton.Owner, S("ui_back_arrow"), Centre, Vector2.Zero, new Vector2(64, 64)).RaycastTarget = false;
         return header;
