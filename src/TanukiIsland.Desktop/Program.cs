@@ -26,9 +26,8 @@ namespace TanukiIsland.Desktop
                 return 0;
             }
 
+            // --font wins over the fontPath setting (which the window reads from settings.json).
             FontLocator.OverrideFontPath = options.FontPath;
-            // The fontPath setting of settings.json goes to FontLocator.SettingsFontPath once the
-            // settings are read here (before the window opens); --font wins over it.
 
             if (options.Headless) return RunHeadless(options);
 

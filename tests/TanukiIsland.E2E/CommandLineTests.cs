@@ -50,3 +50,55 @@ public sealed class CommandLineTests
         }
     }
 }
+
+/// <summary>The tools the executable carries besides the window: the headless runner and the sound export.</summary>
+public sealed class ToolModeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tanuki-e2e-tools-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public ToolModeTests() { Directory.CreateDirectory(_dir); }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    [Theory]
+    [InlineData("frames 3\ndump\n", 0, "{\"frame\":3")]
+    [InlineData("frames 2\nexpect frame == 99\n", 1, ":2:")]
+    [InlineData("frames 1\nframes many\n", 2, ":2:")]
+    public void A_headless_run_needs_no_display_and_passes_the_runners_exit_code_on(string script, int exitCode, string output)
+    {
+        var file = Path.Combine(_dir, "script.txt");
+        File.WriteAllText(file, script);
+        var r = DesktopApp.RunApp(new[] { "--headless", "--script", file, "--data-dir", Path.Combine(_dir, "data"), "--clock", "2024-07-01T18:00:00" }, NoDisplay,
+            TimeSpan.FromSeconds(60));
+        Assert.True(r.ExitCode == exitCode, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains(output, r.Stdout + r.Stderr);
+    }
+
+    [Fact]
+    public void Export_sounds_writes_every_cue_as_a_wav_file()
+    {
+        var outDir = Path.Combine(_dir, "sounds");
+        var r = DesktopApp.RunApp(new[] { "--export-sounds", outDir }, NoDisplay, TimeSpan.FromSeconds(120));
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        var files = Directory.GetFiles(outDir, "*.wav", SearchOption.AllDirectories);
+        Assert.Contains(files, f => f.EndsWith(Path.Combine("SE", "se_001.wav"), StringComparison.Ordinal));
+        Assert.Contains(files, f => f.EndsWith(Path.Combine("BGM", "bgm_001.wav"), StringComparison.Ordinal));
+        Assert.Contains($"wrote {files.Length} sound(s)", r.Stdout);
+
+        var bytes = File.ReadAllBytes(files.First(f => f.EndsWith("se_001.wav", StringComparison.Ordinal)));
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(bytes, 8, 4));
+        Assert.Equal(bytes.Length - 8, BitConverter.ToInt32(bytes, 4));
+        Assert.Equal(16, BitConverter.ToInt16(bytes, 34)); // bits per sample
+        Assert.Equal(bytes.Length - 44, BitConverter.ToInt32(bytes, 40));
+        // Not silence: some sample is loud.
+        int peak = 0;
+        for (int i = 44; i + 1 < bytes.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
+        Assert.True(peak > 1000, $"peak {peak}");
+    }
+}

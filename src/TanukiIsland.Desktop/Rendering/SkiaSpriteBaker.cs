@@ -29,6 +29,8 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
     public int BakedCount { get; private set; }
     public TimeSpan LastBakeDuration { get; private set; }
     public int Bakes { get; private set; }
+    /// <summary>Pages in use right after the last bake; pages opened later hold glyphs and late sprites.</summary>
+    public int PagesAfterBake { get; private set; }
 
     private static (int W, int H) CellSize(SpriteDef def, float scale, int pageSize)
     {
@@ -66,6 +68,7 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
         Scale = scale;
         BakedCount = 0;
         Place(sprites, 0);
+        PagesAfterBake = _atlas.Count;
         Bakes++;
         LastBakeDuration = sw.Elapsed;
     }

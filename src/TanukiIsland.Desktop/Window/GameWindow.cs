@@ -28,6 +28,7 @@ public sealed class GameWindow : IDisposable
     private const float MaxFrameTime = 0.1f;
     private const float RebakeDelay = 0.25f;
     private const float RebakeThreshold = 0.12f;
+    private const int MaxExtraPages = 2;
     private const float ShakeSeconds = 0.3f, ShakeAmplitude = 0.08f;
 
     private readonly DesktopOptions _options;
@@ -133,6 +134,15 @@ public sealed class GameWindow : IDisposable
     private (double Fonts, double Boot, double Bake) Prepare(float scale)
     {
         var sw = Stopwatch.StartNew();
+        if (FontLocator.SettingsFontPath == null)
+        {
+            // The fontPath setting is needed before the game boots (and reads the settings itself, with
+            // its warnings): read it quietly here.
+            var sink = Log.Sink;
+            Log.Sink = static _ => { };
+            try { FontLocator.SettingsFontPath = GameSettings.Load(_dataDir, _options.SettingsFile).FontPath; }
+            finally { Log.Sink = sink; }
+        }
         _fonts = FontSet.Load(FontLocator.Locate());
         _metrics = new SkiaFontMetrics(_fonts);
         double fonts = sw.Elapsed.TotalMilliseconds;
@@ -165,7 +175,10 @@ public sealed class GameWindow : IDisposable
     private void StartAudio()
     {
         _audio = new RaylibAudioOutput();
+        // Without a device the output says so once itself; raylib's own warning would say it twice.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         AudioManager.SetOutput(_audio);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Host.AfterFrame += AudioManager.Update;
     }
 
@@ -296,6 +309,13 @@ public sealed class GameWindow : IDisposable
     /// <summary>Bakes the art again when the window's resolution has changed enough and stayed so for a moment.</summary>
     private void MaybeRebake(float dt)
     {
+        // Glyphs are never evicted one by one: when they have filled several extra pages (text at many
+        // sizes), everything is made again and only what is shown from then on comes back.
+        if (_atlas!.Count > Baker.PagesAfterBake + MaxExtraPages)
+        {
+            Baker.Bake(Resources.AllSprites, Baker.Scale);
+            return;
+        }
         float scale = Renderer.View.DeviceScale;
         float baked = Baker.Scale;
         if (baked <= 0 || MathF.Abs(scale / baked - 1f) <= RebakeThreshold) { _pendingFor = 0; return; }

@@ -11,6 +11,8 @@ public struct RichSpan
     public float Size;
     public int Font;
     public bool Bold;
+    /// <summary>A colour tag set the colour (otherwise the label's own colour applies).</summary>
+    public bool HasColor;
 }
 
 /// <summary>
@@ -35,14 +37,14 @@ public static class RichText
     {
         var result = new Parsed();
         var sb = new System.Text.StringBuilder(text.Length);
-        var stack = new List<(TagKind kind, Color c, float s, int f, bool b)>();
-        Color color = baseColor; float size = baseSize; int font = baseFont; bool bold = false;
+        var stack = new List<(TagKind kind, Color c, float s, int f, bool b, bool hc)>();
+        Color color = baseColor; float size = baseSize; int font = baseFont; bool bold = false, hasColor = false;
         int spanStart = 0;
 
         void Flush()
         {
             if (sb.Length > spanStart)
-                result.Spans.Add(new RichSpan { Start = spanStart, Length = sb.Length - spanStart, Color = color, Size = size, Font = font, Bold = bold });
+                result.Spans.Add(new RichSpan { Start = spanStart, Length = sb.Length - spanStart, Color = color, Size = size, Font = font, Bold = bold, HasColor = hasColor });
             spanStart = sb.Length;
         }
 
@@ -62,7 +64,7 @@ public static class RichText
                         {
                             Flush();
                             var e = stack[idx];
-                            color = e.c; size = e.s; font = e.f; bold = e.b;
+                            color = e.c; size = e.s; font = e.f; bold = e.b; hasColor = e.hc;
                             stack.RemoveRange(idx, stack.Count - idx);
                             i = close + 1; continue;
                         }
@@ -86,8 +88,8 @@ public static class RichText
                         if (ok)
                         {
                             Flush();
-                            stack.Add((kind, color, size, font, bold));
-                            color = nc; size = ns; font = nf; if (kind == TagKind.Bold) bold = true;
+                            stack.Add((kind, color, size, font, bold, hasColor));
+                            color = nc; size = ns; font = nf; if (kind == TagKind.Bold) bold = true; if (kind == TagKind.Color) hasColor = true;
                             i = close + 1; continue;
                         }
                     }

@@ -21,7 +21,7 @@ public sealed class Text : Graphic
     private readonly List<Line> _lines = new();
     private readonly List<Run> _runs = new();
 
-    private struct Run { public int Start, Length, Font; public float Size, X; public Color Color; public bool Bold; }
+    private struct Run { public int Start, Length, Font; public float Size, X; public Color Color; public bool Bold, HasColor; }
     private struct Line { public int FirstRun, RunCount; public float Width, Ascent, Height; }
 
     public Text() { RaycastTarget = false; }
@@ -69,8 +69,6 @@ public sealed class Text : Graphic
         _parsed = RichTextEnabled
             ? RichText.Parse(_text, Color.White, _fontSize * scale, _font)
             : new RichText.Parsed { Visible = _text, Spans = { new RichSpan { Start = 0, Length = _text.Length, Color = Color.White, Size = _fontSize * scale, Font = _font } } };
-        if (RichTextEnabled && scale != 1f)
-            for (int i = 0; i < _parsed.Spans.Count; i++) { var s = _parsed.Spans[i]; s.Size = s.Size; _parsed.Spans[i] = s; }
         _lines.Clear(); _runs.Clear();
         var vis = _parsed.Visible;
         float maxW = Wrap ? Math.Max(1, box.X) : float.MaxValue;
@@ -135,7 +133,7 @@ public sealed class Text : Graphic
     private void AddRun(ref Line line, int start, int length, RichSpan span, float x, IFontMetrics fonts)
     {
         if (length <= 0) return;
-        _runs.Add(new Run { Start = start, Length = length, Font = span.Font, Size = span.Size, X = x, Color = span.Color, Bold = span.Bold });
+        _runs.Add(new Run { Start = start, Length = length, Font = span.Font, Size = span.Size, X = x, Color = span.Color, Bold = span.Bold, HasColor = span.HasColor });
         line.RunCount++;
         var h = fonts.LineHeight(span.Font, span.Size) * LineSpacing;
         if (h > line.Height) line.Height = h;
@@ -159,12 +157,12 @@ public sealed class Text : Graphic
         foreach (var line in _lines)
         {
             float lx = h switch { 0 => r.X, 1 => r.X + (r.Z - line.Width) / 2, _ => r.X + r.Z - line.Width };
-            float baseline = y - line.Ascent - (line.Height - line.Ascent * 1.3f / 1.3f - (line.Height - line.Ascent)) ;
-            baseline = y - line.Ascent - (line.Height / LineSpacing - line.Ascent) * 0.35f;
+            float baseline = y - line.Ascent - (line.Height / LineSpacing - line.Ascent) * 0.35f;
             for (int k = 0; k < line.RunCount; k++)
             {
                 var run = _runs[line.FirstRun + k];
-                var c = run.Color == Color.White ? baseColor : new Color(run.Color.R * baseColor.R, run.Color.G * baseColor.G, run.Color.B * baseColor.B, run.Color.A * baseColor.A);
+                // A colour tag gives the run its own colour; the label's colour only fades it.
+                var c = run.HasColor ? run.Color.WithAlpha(run.Color.A * baseColor.A) : baseColor;
                 var p = DrawContext.CanvasToScreen(Vector2.Transform(new Vector2(lx + run.X, baseline), m));
                 var oc = OutlineColor; oc.A *= baseColor.A;
                 ctx.List.AddText(vis, run.Start, run.Length, run.Font, run.Size * scale, p, c, OutlineWidth * scale, oc);

@@ -231,6 +231,22 @@ public class EngineCoreTests
     }
 
     [Fact]
+    public void ColourTagsKeepTheirOwnColourOverTheLabelColour()
+    {
+        var scene = NewScene();
+        var canvas = UiFactory.Canvas(scene, "c", 0);
+        var text = UiFactory.Text("t", canvas, "島<color=#c95a3f>たぬき</color><color=#FFFFFF>白</color>", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 100), 40, Color.Hex("#5A3B2A"));
+        var list = new DrawList();
+        new SceneRenderer(list, scene.Camera, new ApproximateFontMetrics()).Build(scene);
+        var runs = list.Items.ToArray().Where(c => c.Kind == DrawKind.Text).ToArray();
+        Assert.Equal(3, runs.Length);
+        Assert.Equal(Color.Hex("#5A3B2A"), runs[0].Color);
+        Assert.Equal(Color.Hex("#c95a3f"), runs[1].Color);
+        Assert.Equal(Color.White, runs[2].Color);
+        _ = text;
+    }
+
+    [Fact]
     public void WorldDrawOrderIsByDepthLargerZFirst()
     {
         var scene = NewScene();
