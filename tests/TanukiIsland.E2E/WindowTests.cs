@@ -12,15 +12,15 @@ namespace TanukiIsland.E2E;
 [Collection("window")]
 public sealed class WindowTests : IDisposable
 {
-    private const string Title = "Tanuki Island";
-    private static readonly (int R, int G, int B) Sky = Picture.Hex("#7FB8E0");
-    private static readonly (int R, int G, int B) Outline = Picture.Hex("#5A3B2A");
-    private static readonly (int R, int G, int B) Price = Picture.Hex("#C95A3F");
-    private static readonly (int R, int G, int B) Gain = Picture.Hex("#6BBE6D");
+    private const string Title = "たぬき島";
     private static readonly (int R, int G, int B) Bar = (41, 27, 19);
-    // The demo scene's message line and button, in reference pixels.
-    private static readonly (int X0, int Y0, int X1, int Y1) TextArea = (110, 1250, 970, 1430);
-    private const int ButtonX = 540, ButtonY = 1600;
+    private static readonly (int R, int G, int B) Go = Picture.Hex("#6BBE6D");
+    private static readonly (int R, int G, int B) Cream = Picture.Hex("#FFF6E2");
+    // The title screen's logo and start button, and the in-game header, in reference pixels.
+    private static readonly (int X0, int Y0, int X1, int Y1) LogoArea = (120, 300, 960, 680);
+    private static readonly (int X0, int Y0, int X1, int Y1) StartArea = (300, 1320, 780, 1440);
+    private static readonly (int X0, int Y0, int X1, int Y1) HeaderArea = (300, 40, 1000, 170);
+    private const int ButtonX = 540, ButtonY = 1380;
 
     private readonly XDisplay _x;
     private readonly string _data;
@@ -43,7 +43,7 @@ public sealed class WindowTests : IDisposable
     {
         var e = _x.Env();
         if (env != null) foreach (var kv in env) e[kv.Key] = kv.Value;
-        return RunningApp.Start(DesktopApp.StartInfo(new[] { "--data-dir", _data, "--demo" }.Concat(args), e));
+        return RunningApp.Start(DesktopApp.StartInfo(new[] { "--data-dir", _data }.Concat(args), e));
     }
 
     /// <summary>Waits for the first frame and the window; returns its id and where it is on the screen.</summary>
@@ -81,23 +81,43 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("[error]", app.Stderr);
     }
 
+    /// <summary>The view is drawn: many colours inside the 9:16 area.</summary>
+    private static void AssertDrawn(Picture pic, (int X, int Y, int W, int H) g, string what)
+    {
+        var v = OnScreen(g, (0, 0, 1080, 1920));
+        Assert.True(pic.DistinctColours(v.X0, v.Y0, v.X1, v.Y1) > 200, what);
+    }
+
+    /// <summary>Waits for the title: the loading screen of a first start fills its gauge in under two seconds.</summary>
+    private Picture WaitForTitle((int X, int Y, int W, int H) g)
+    {
+        var start = OnScreen(g, StartArea);
+        var sw = Stopwatch.StartNew();
+        Picture pic;
+        do
+        {
+            Thread.Sleep(200);
+            pic = _x.Screenshot();
+        } while (pic.CountNear(start.X0, start.Y0, start.X1, start.Y1, Go, 30) < 2000 && sw.Elapsed < TimeSpan.FromSeconds(10));
+        Thread.Sleep(300);
+        return _x.Screenshot();
+    }
+
     [WindowFact]
-    public void Demo_scene_shows_reacts_to_a_click_and_quits_on_sigterm()
+    public void Title_shows_the_start_button_starts_play_on_a_click_and_quits_on_sigterm()
     {
         using var app = Launch();
         var (id, g) = WaitForWindow(app);
         Assert.Equal((540, 960), (g.W, g.H));
 
-        var before = _x.Screenshot(Path.Combine(_shots, "demo-before.png"));
-        Assert.True(before.DistinctColours(g.X, g.Y, g.X + g.W, g.Y + g.H) > 200, "the window looks blank");
-        var top = OnScreen(g, 540, 8);
-        Assert.True(before.CountNear(top.X - 20, top.Y - 2, top.X + 20, top.Y + 2, Sky, 24) > 100, $"no sky at the top: {before[top.X, top.Y]}");
-
-        var text = OnScreen(g, TextArea);
-        int darkBefore = before.CountNear(text.X0, text.Y0, text.X1, text.Y1, Outline, 40);
-        int priceBefore = before.CountNear(text.X0, text.Y0, text.X1, text.Y1, Price, 36);
-        Assert.True(darkBefore > 150, $"the message line is missing ({darkBefore} text pixels)");
-        Assert.True(priceBefore > 60, $"the coloured word of the message is missing ({priceBefore} pixels)");
+        var before = WaitForTitle(g);
+        _x.Screenshot(Path.Combine(_shots, "title-before.png"));
+        AssertDrawn(before, g, "the window looks blank");
+        var start = OnScreen(g, StartArea);
+        Assert.True(before.CountNear(start.X0, start.Y0, start.X1, start.Y1, Go, 30) > 2000, "no start button on the title");
+        var logo = OnScreen(g, LogoArea);
+        var header = OnScreen(g, HeaderArea);
+        int creamBefore = before.CountNear(header.X0, header.Y0, header.X1, header.Y1, Cream, 16);
 
         var button = OnScreen(g, ButtonX, ButtonY);
         _x.Click(id, button.X - g.X, button.Y - g.Y);
@@ -107,21 +127,22 @@ public sealed class WindowTests : IDisposable
         while (sw.Elapsed < TimeSpan.FromSeconds(5))
         {
             after = _x.Screenshot();
-            if (after.CountDifferent(before, text.X0, text.Y0, text.X1, text.Y1) > 300) break;
+            if (after.CountDifferent(before, logo.X0, logo.Y0, logo.X1, logo.Y1) > 8000
+                && after.CountNear(header.X0, header.Y0, header.X1, header.Y1, Cream, 16) > creamBefore + 3000) break;
             Thread.Sleep(100);
         }
-        _x.Screenshot(Path.Combine(_shots, "demo-after.png"));
-        Assert.True(after.CountDifferent(before, text.X0, text.Y0, text.X1, text.Y1) > 300, "the message did not change after the click");
-        Assert.True(after.CountNear(text.X0, text.Y0, text.X1, text.Y1, Gain, 36) > 60, "the new message's green word is missing");
-        Assert.True(after.CountNear(text.X0, text.Y0, text.X1, text.Y1, Price, 36) < priceBefore / 4, "the old message's coloured word is still there");
-        // Only the message changed: the sky above it is as it was.
-        var sky = OnScreen(g, (0, 0, 1080, 200));
-        Assert.True(after.CountDifferent(before, sky.X0, sky.Y0, sky.X1, sky.Y1) < 50);
+        _x.Screenshot(Path.Combine(_shots, "title-after.png"));
+        Assert.True(after.CountDifferent(before, logo.X0, logo.Y0, logo.X1, logo.Y1) > 8000, "the title did not go away after the click");
+        Assert.True(after.CountNear(start.X0, start.Y0, start.X1, start.Y1, Go, 30) < 500, "the start button is still there");
+        Assert.True(after.CountNear(header.X0, header.Y0, header.X1, header.Y1, Cream, 16) > creamBefore + 3000, "the header did not come down");
 
         AssertExitsCleanly(app);
         var placement = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "window.json"))).RootElement;
         Assert.Equal(540, placement.GetProperty("width").GetInt32());
         Assert.Equal(960, placement.GetProperty("height").GetInt32());
+        // Quitting ran the quit rules: the record and the opening key are on the disk.
+        Assert.True(File.Exists(Path.Combine(_data, "StorageAll")), "no save record after quitting");
+        Assert.Contains("OpInit", File.ReadAllText(Path.Combine(_data, "prefs.json")));
     }
 
     [WindowFact]
@@ -141,10 +162,10 @@ public sealed class WindowTests : IDisposable
             // The 9:16 view is 450 px wide in the middle; bars of the darkened outline colour on each side.
             Assert.True(pic.CountNear(g.X + 5, g.Y + 5, g.X + 220, g.Y + g.H - 5, Bar, 8) > 210 * 780, "no bar on the left");
             Assert.True(pic.CountNear(g.X + 680, g.Y + 5, g.X + 895, g.Y + g.H - 5, Bar, 8) > 210 * 780, "no bar on the right");
-            var top = OnScreen(g, 540, 8);
-            Assert.True(pic.CountNear(top.X - 20, top.Y - 2, top.X + 20, top.Y + 2, Sky, 24) > 100, "no sky at the top of the view");
-            var text = OnScreen(g, TextArea);
-            Assert.True(pic.CountNear(text.X0, text.Y0, text.X1, text.Y1, Outline, 40) > 60, "the message is missing at the new size");
+            AssertDrawn(pic, g, "the view is not drawn at the new size");
+            var title = WaitForTitle(g);
+            var start = OnScreen(g, StartArea);
+            Assert.True(title.CountNear(start.X0, start.Y0, start.X1, start.Y1, Go, 30) > 500, "the start button is missing at the new size");
             AssertExitsCleanly(app);
         }
 
@@ -163,7 +184,7 @@ public sealed class WindowTests : IDisposable
         var (firstWindow, _) = WaitForWindow(first);
         // A second window takes the focus when it opens.
         var otherData = Path.Combine(_data, "other");
-        using var second = RunningApp.Start(DesktopApp.StartInfo(new[] { "--data-dir", otherData, "--demo" }, _x.Env()));
+        using var second = RunningApp.Start(DesktopApp.StartInfo(new[] { "--data-dir", otherData }, _x.Env()));
         Assert.True(second.WaitForStderr("first frame", TimeSpan.FromSeconds(30)), second.Stderr);
         Assert.True(first.WaitForStderr("focus lost: the game goes to the background", TimeSpan.FromSeconds(5)), first.Stderr);
         Assert.DoesNotContain("back in the foreground", first.Stderr);
@@ -187,8 +208,7 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("install fonts-noto-cjk", lines[0]);
 
         var pic = _x.Screenshot(Path.Combine(_shots, "no-font.png"));
-        var top = OnScreen(g, 540, 8);
-        Assert.True(pic.CountNear(top.X - 20, top.Y - 2, top.X + 20, top.Y + 2, Sky, 24) > 100, "the scene is not drawn");
+        AssertDrawn(pic, g, "the scene is not drawn");
         AssertExitsCleanly(app);
     }
 }
