@@ -13,7 +13,6 @@ public sealed class DesktopOptions
     public int? Seed { get; set; }
     public bool Offline { get; set; }
     public bool AdsFail { get; set; }
-    public bool Demo { get; set; }
     public bool Headless { get; set; }
     public string? Script { get; set; }
     public DateTime? Clock { get; set; }
@@ -41,7 +40,6 @@ public static class CommandLine
           --seed N             seed of the game's random source
           --offline            report the network as unreachable
           --ads-fail           make every advert load fail
-          --demo               show the demonstration scene
         Tools:
           --headless --script FILE [--clock ISO-8601]
                                run a script without a window (exit 0 ran, 1 expect failed, 2 bad script)
@@ -134,7 +132,6 @@ public static class CommandLine
                 case "--fullscreen": if (inlineValue != null) { error = $"{arg} takes no value"; return false; } options.Fullscreen = true; break;
                 case "--offline": if (inlineValue != null) { error = $"{arg} takes no value"; return false; } options.Offline = true; break;
                 case "--ads-fail": if (inlineValue != null) { error = $"{arg} takes no value"; return false; } options.AdsFail = true; break;
-                case "--demo": if (inlineValue != null) { error = $"{arg} takes no value"; return false; } options.Demo = true; break;
                 case "--headless": if (inlineValue != null) { error = $"{arg} takes no value"; return false; } options.Headless = true; break;
                 case "--bench": if (inlineValue != null) { error = $"{arg} takes no value"; return false; } options.Bench = true; break;
                 case "--help":

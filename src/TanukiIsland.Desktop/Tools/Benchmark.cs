@@ -9,7 +9,7 @@ using TanukiIsland.Engine;
 namespace TanukiIsland.Desktop.Tools;
 
 /// <summary>
-/// <c>--bench</c>: start-up to the first frame, drawing the demonstration scene in a window, and one
+/// <c>--bench</c>: start-up to the first frame, drawing the title screen in a window, and one
 /// engine frame of a busy scene (objects, running sequences, looping tweens), with allocations. Prints a table.
 /// </summary>
 public static class Benchmark
@@ -30,8 +30,7 @@ public static class Benchmark
         {
             if (windowed)
             {
-                startup = WindowRows(options, Path.Combine(dir, "demo"), demo: true, rows);
-                WindowRows(options, Path.Combine(dir, "game"), demo: false, rows);
+                startup = WindowRows(options, Path.Combine(dir, "game"), rows);
             }
             EngineRows(Path.Combine(dir, "engine"), rows);
         }
@@ -52,10 +51,10 @@ public static class Benchmark
 
     // ---- (b) and (c): the window ----
 
-    private static string WindowRows(DesktopOptions options, string dataDir, bool demo, List<Row> rows)
+    private static string WindowRows(DesktopOptions options, string dataDir, List<Row> rows)
     {
         Directory.CreateDirectory(dataDir);
-        var o = new DesktopOptions { Width = 540, Height = 960, Demo = demo, Offline = true, DataDir = dataDir, FontPath = options.FontPath };
+        var o = new DesktopOptions { Width = 540, Height = 960, DataDir = dataDir, FontPath = options.FontPath };
         using var window = new GameWindow(o, dataDir) { Unthrottled = true };
         if (!window.Open(out var error)) throw new InvalidOperationException(error);
         var first = window.FirstFrameAfterStart.TotalMilliseconds;
@@ -73,7 +72,7 @@ public static class Benchmark
         }
         wall.Stop();
         var r = window.Renderer;
-        var scene = demo ? "demo scene" : "game start screen";
+        const string scene = "title screen";
         rows.Add(new Row($"(b) {scene} 540x960: whole frame (update+draw+swap)", Mean(total, n), P99(total, n),
             $"{n / wall.Elapsed.TotalSeconds:0} fps unthrottled"));
         rows.Add(new Row($"(b) {scene} 540x960: draw list + renderer (CPU)", Mean(cpu, n), P99(cpu, n),

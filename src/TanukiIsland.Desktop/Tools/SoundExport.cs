@@ -14,7 +14,7 @@ public static class SoundExport
         try
         {
             var host = new EngineHost(new HeadlessHost(scratch, new SystemClock()));
-            GameEntry.Boot(host, new GameLaunchOptions { Demo = options.Demo, Seed = options.Seed, SettingsFile = options.SettingsFile });
+            GameEntry.Boot(host, new GameLaunchOptions { Seed = options.Seed, SettingsFile = options.SettingsFile });
             var root = Path.GetFullPath(outputDir);
             Directory.CreateDirectory(root);
             int written = 0, failed = 0;

@@ -151,7 +151,6 @@ public sealed class GameWindow : IDisposable
         _host = new EngineHost(_platform, _metrics);
         GameEntry.Boot(_host, new GameLaunchOptions
         {
-            Demo = _options.Demo,
             Seed = _options.Seed,
             SettingsFile = _options.SettingsFile,
             Offline = _options.Offline,

@@ -5,8 +5,6 @@ namespace TanukiIsland.Game;
 /// <summary>How the host asks the game to start.</summary>
 public sealed class GameLaunchOptions
 {
-    /// <summary>Show the small demonstration scene instead of the game.</summary>
-    public bool Demo { get; set; }
     /// <summary>Seed of the game's random source (headless runs fix it).</summary>
     public int? Seed { get; set; }
     /// <summary>settings.json to read instead of the one in the data folder.</summary>
@@ -20,7 +18,6 @@ public static class GameEntry
 {
     public static void Boot(EngineHost host, GameLaunchOptions options)
     {
-        if (options.Demo) { ProofScene.Build(host.Scene); return; }
         ResetStatics();
         GameSettings.Current = GameSettings.Load(host.Scene != null ? Platform.DataFolder : null, options.SettingsFile);
         Utilties.Seed(options.Seed);
