@@ -21,24 +21,11 @@ public sealed partial class GameManager
     /// <summary>Reload penalties, rewarded-video and interstitial results, the menu advert timer.</summary>
     private void AdvertBookkeeping() { }
 
-    /// <summary>Hands the footer's spawn level to the spawner.</summary>
-    private void HandSpawnLevelToSpawner() { }
-
     /// <summary>The basic tutorial on the first play and the pending fever start.</summary>
     private void TutorialAndFeverTriggers() { }
 
-    /// <summary>A balloon earned by a rewarded video comes down.</summary>
-    private void PendingRewardBalloon() { }
-
-    private void StartGoldLeaf() { }
-
     /// <summary>The sleep dialog after a minute without a touch.</summary>
     private void IdleSleepCheck() { }
-
-    /// <summary>The call-balloon button after a fever result.</summary>
-    private void AfterFeverResultButtons() { }
-
-    private void LockCallBalloonButton() { }
 
     /// <summary>The item-to-friend tutorial after the menu closes.</summary>
     private void MenuCloseTutorial() { }
