@@ -76,6 +76,8 @@ public static partial class GameScene
         titlePanel.privacyPolicyDialog = RegisterTextDialog("Prefab/Main/PrivacyPolicyDialog", "privacyPolicyDialog", "プライバシーポリシー", LegalTexts.PrivacyPolicy);
         titlePanel.tosDialog = RegisterTextDialog("Prefab/Main/TosDialog", "tosDialog", "利用規約", LegalTexts.Terms);
         BuildIsland(scene, gm);
+        BuildHudParts(scene, gm);
+        BuildMenuParts(scene, gm);
         gmObj.AddComponent(gm);
         return gm;
     }

@@ -35,4 +35,7 @@ public static partial class GameScene
         IslandText("menuLabel", menu.Owner, "メニュー", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(200, 50), 34).RaycastTarget = false;
         return footer;
     }
+
+    /// <summary>The main screen's other parts: world objects (balloon, bundle, gold leaf) and the game manager's fields they fill.</summary>
+    private static void BuildHudParts(Scene scene, GameManager gm) { }
 }

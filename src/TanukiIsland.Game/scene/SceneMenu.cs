@@ -24,4 +24,7 @@ public static partial class GameScene
         UiFactory.Image("menuCloseX", close.Owner, S("ui_close_x"), Centre, Vector2.Zero, new Vector2(60, 60)).RaycastTarget = false;
         return menu;
     }
+
+    /// <summary>The menu's pages, dialogs and templates, and the game manager's fields they fill.</summary>
+    private static void BuildMenuParts(Scene scene, GameManager gm) { }
 }
