@@ -18,14 +18,6 @@ public sealed partial class GameManager
         Time.TimeScale = 0;
     }
 
-    /// <summary>Logs the choice and asks for a rewarded video (the advert services fill this in).</summary>
-    public void AnalyticsToAdMobCheck(string analyticsType, string rewardType)
-    {
-        if (cmCheckDialog != null && !RewardedVideoAvailable()) StartSequence(ConfirmationDialogOpen(cmCheckDialog));
-    }
-
-    private bool RewardedVideoAvailable() => false;
-
     public void CMDialogRetry()
     {
         if (cmCheckDialog != null) StartSequence(ConfirmationDialogOpen(cmCheckDialog));

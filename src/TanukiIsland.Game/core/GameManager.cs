@@ -188,27 +188,6 @@ public sealed partial class GameManager : Component
         Prefs.DeleteKey("MenuAd");
     }
 
-    /// <summary>The loading dialog has filled its gauge and removed itself.</summary>
-    public void OPAnimeInitialize()
-    {
-        if (Prefs.HasKey("OpInit")) return;
-        // The opening sequence does not exist yet: a first launch goes straight to the end of the
-        // opening, which stores "OpInit", shows the title and starts the island theme.
-        OpeningKeySave();
-        OnEndOpAnime(null);
-    }
-
-    public void OnEndOpAnime(SceneObject? opening)
-    {
-        ShowBottomBanner();
-        if (opening != null) Scene.Destroy(opening);
-        Utilties.ObjectActiveChange(titlePanel, true);
-        if (startButton != null && !startButton.Interactable && IsFBDataLoad) startButton.Interactable = true;
-        AudioManager.PlayBGM("BGM/bgm_001", loop: true);
-    }
-
-    public void OpeningKeySave() => CryptoPlayerPrefs.SetInt("OpInit", 1);
-
     // ---- frame loop -----------------------------------------------------------------------------
 
     protected override void Update()

@@ -92,16 +92,18 @@ public sealed partial class GameRunner : IRunnerGame
             w.WriteNumber("island", CommonData.island.Length);
             w.WriteEndObject();
         }
-        if (f.Wants("notices")) { w.WriteStartArray("notices"); w.WriteEndArray(); }
-        if (f.Wants("analytics")) { w.WriteStartArray("analytics"); w.WriteEndArray(); }
         WriteHudFields(w, f);
         WriteMenuFields(w, f);
+        WriteTutorialFields(w, f);
+        WriteServiceFields(w, f);
         _ = s;
     }
 
     // Fields the main screen and the menu add to the state (each in its own file).
     partial void WriteHudFields(Utf8JsonWriter w, StateFields f);
     partial void WriteMenuFields(Utf8JsonWriter w, StateFields f);
+    partial void WriteTutorialFields(Utf8JsonWriter w, StateFields f);
+    partial void WriteServiceFields(Utf8JsonWriter w, StateFields f);
 
     public void SetSaveField(StatePath path, JsonNode? value)
     {

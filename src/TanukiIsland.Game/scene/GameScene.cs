@@ -78,6 +78,8 @@ public static partial class GameScene
         BuildIsland(scene, gm);
         BuildHudParts(scene, gm);
         BuildMenuParts(scene, gm);
+        BuildTutorialParts(scene, gm);
+        BuildServiceParts(scene, gm);
         gmObj.AddComponent(gm);
         return gm;
     }

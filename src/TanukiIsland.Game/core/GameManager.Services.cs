@@ -2,8 +2,7 @@ using TanukiIsland.Engine;
 
 namespace TanukiIsland.Game;
 
-// The places in start-up and in the frame loop that the island, the main screen, fever time,
-// the menu, the tutorials and the phone services fill. Each stays empty until its part exists.
+// The phone services' part of the game manager: adverts, analytics, notices, sleep and the background.
 public sealed partial class GameManager
 {
     /// <summary>Local notices scheduled when the game went to the background are cancelled at start.</summary>
@@ -21,18 +20,20 @@ public sealed partial class GameManager
     /// <summary>Reload penalties, rewarded-video and interstitial results, the menu advert timer.</summary>
     private void AdvertBookkeeping() { }
 
-    /// <summary>The basic tutorial on the first play and the pending fever start.</summary>
-    private void TutorialAndFeverTriggers() { }
-
     /// <summary>The sleep dialog after a minute without a touch.</summary>
     private void IdleSleepCheck() { }
-
-    /// <summary>The item-to-friend tutorial after the menu closes.</summary>
-    private void MenuCloseTutorial() { }
 
     /// <summary>The interstitial or the review request after the menu closes.</summary>
     private void MenuCloseAdvertDecision() { }
 
     /// <summary>Background and foreground: notices, the advert pause flag, the sleep dialog.</summary>
     private void OnBackgroundChanged(bool paused) { }
+
+    /// <summary>Logs the choice and asks for a rewarded video (the advert services fill this in).</summary>
+    public void AnalyticsToAdMobCheck(string analyticsType, string rewardType)
+    {
+        if (cmCheckDialog != null && !RewardedVideoAvailable()) StartSequence(ConfirmationDialogOpen(cmCheckDialog));
+    }
+
+    private bool RewardedVideoAvailable() => false;
 }
