@@ -42,6 +42,8 @@ public static class GameEntry
         Content.Art.UiArt.Register();
         Content.Art.IslandArt.Register();
         Content.Art.ItemArt.Register();
+        Content.Art.TanukiSkeleton.Register();
+        Content.Art.EffectSkeletons.Register();
         Content.Sound.SoundBank.RegisterAll();
         Resources.RegisterText("Settings/Animal", () => BuiltInTables.Get(BuiltInTables.AnimalPath));
         Resources.RegisterText("Settings/Item", () => BuiltInTables.Get(BuiltInTables.ItemPath));

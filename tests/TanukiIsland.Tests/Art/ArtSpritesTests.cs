@@ -70,7 +70,10 @@ public class ArtSpritesTests
     private static IEnumerable<(string atlas, SpriteDef def)> All() =>
         UiArt.Defs.Select(d => (UiArt.Atlas, d))
             .Concat(IslandArt.Defs.Select(d => (IslandArt.Atlas, d)))
-            .Concat(ItemArt.Defs.Select(d => (ItemArt.Atlas, d)));
+            .Concat(ItemArt.Defs.Select(d => (ItemArt.Atlas, d)))
+            .Concat(TanukiArt.PartDefs.Select(d => (TanukiArt.Atlas, d)))
+            .Concat(TanukiArt.IconDefs.Select(d => (TanukiArt.CharaAtlas, d)))
+            .Concat(EffectArt.Defs.Select(d => (EffectArt.Atlas, d)));
 
     [Fact]
     public void EverySpriteIsNamedOnceSizedAndDrawsCleanly()
@@ -102,8 +105,8 @@ public class ArtSpritesTests
     [Fact]
     public void RegisteringTwiceKeepsOneSpritePerNameInItsAtlas()
     {
-        UiArt.Register(); IslandArt.Register(); ItemArt.Register();
-        UiArt.Register(); IslandArt.Register(); ItemArt.Register();
+        UiArt.Register(); IslandArt.Register(); ItemArt.Register(); TanukiArt.Register(); EffectArt.Register();
+        UiArt.Register(); IslandArt.Register(); ItemArt.Register(); TanukiArt.Register(); EffectArt.Register();
         foreach (var (atlas, d) in All())
         {
             var sprite = Resources.GetSprite(d.Name);
