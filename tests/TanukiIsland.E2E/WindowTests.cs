@@ -31,6 +31,8 @@ public sealed class WindowTests : IDisposable
         _x = x;
         _data = Path.Combine(Path.GetTempPath(), "tanuki-e2e-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_data);
+        // The opening and the first-play tutorial have been seen: the game starts at the title.
+        File.WriteAllText(Path.Combine(_data, "prefs.json"), "{\"OpInit\":\"1\",\"InitStart\":\"1\"}");
         _shots = Path.Combine(Path.GetTempPath(), "tanuki-e2e-shots");
     }
 
@@ -140,9 +142,8 @@ public sealed class WindowTests : IDisposable
         var placement = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data, "window.json"))).RootElement;
         Assert.Equal(540, placement.GetProperty("width").GetInt32());
         Assert.Equal(960, placement.GetProperty("height").GetInt32());
-        // Quitting ran the quit rules: the record and the opening key are on the disk.
+        // Quitting ran the quit rules: the record is on the disk.
         Assert.True(File.Exists(Path.Combine(_data, "StorageAll")), "no save record after quitting");
-        Assert.Contains("OpInit", File.ReadAllText(Path.Combine(_data, "prefs.json")));
     }
 
     [WindowFact]

@@ -5,16 +5,80 @@ namespace TanukiIsland.Game;
 // The main screen's part of the game manager: the spawn level, the balloon, the gold leaf and the header's buttons.
 public sealed partial class GameManager
 {
+    /// <summary>The header's and the footer's components (set by the scene builder).</summary>
+    public GamePanelHeader? panelHeader;
+    public GamePanelFooter? panelFooter;
+    /// <summary>The in-game panel with its help overlay.</summary>
+    public GamePanel? panel;
+    public FeverBalloon? feverBalloon;
+    public GoldLeaf? goldLeaf;
+
+    // ---- hooks the fever time and the tutorials fill ----
+    /// <summary>The firewood bundle was tapped: the fever start sequence is made here.</summary>
+    partial void FeverFireWoodTapped();
+    /// <summary>The gold leaf was tapped before its tutorial was seen: the tutorial opens here.</summary>
+    partial void GoldLeafTutorial();
+
     /// <summary>Hands the footer's spawn level to the spawner.</summary>
-    private void HandSpawnLevelToSpawner() { }
+    private void HandSpawnLevelToSpawner()
+    {
+        if (panelFooter != null && animalSpawner != null) animalSpawner.ChangeSpawnProbility(panelFooter.spawnLevel());
+    }
 
-    /// <summary>A balloon earned by a rewarded video comes down.</summary>
-    private void PendingRewardBalloon() { }
+    /// <summary>A balloon earned by a rewarded video comes down (and comes back after a restart).</summary>
+    private void PendingRewardBalloon()
+    {
+        if (CommonData._storageAll is not { isRewordBalloonGet: 1 }) return;
+        panelHeader?.ImmediateFeverButtonActiveChange(false);
+        feverBalloon?.Init();
+    }
 
-    private void StartGoldLeaf() { }
+    /// <summary>The leaf timer ran out with kind 2 met: a leaf appears (unless one is already there).</summary>
+    private void StartGoldLeaf()
+    {
+        if (goldLeaf != null && !goldLeaf.HasLeaf) goldLeaf.Init();
+    }
 
-    /// <summary>The call-balloon button after a fever result.</summary>
-    private void AfterFeverResultButtons() { }
+    /// <summary>The call-balloon button after a fever result: shown, its look refreshed, locked while its lock runs.</summary>
+    private void AfterFeverResultButtons()
+    {
+        if (panelHeader == null) return;
+        panelHeader.ImmediateFeverButtonActiveChange(true);
+        panelHeader.ColorChange();
+        if (CommonData._storageAll is { baloonButtonReuseTime: > 0 }) LockCallBalloonButton();
+    }
 
-    private void LockCallBalloonButton() { }
+    private void LockCallBalloonButton()
+    {
+        if (panelHeader?.ImmediateFeverBtn is { } b) b.Interactable = false;
+    }
+
+    partial void FooterAcornHolding(ref bool holding)
+    {
+        if (panelFooter != null) holding = panelFooter.isHolding;
+    }
+
+    /// <summary>The landed firewood bundle was tapped (called by the balloon).</summary>
+    public void OnFeverFireWood()
+    {
+        isCalledOnce2 = false;
+        FeverFireWoodTapped();
+    }
+
+    /// <summary>The gold leaf asks for its tutorial.</summary>
+    public void RequestGoldLeafTutorial() => GoldLeafTutorial();
+
+    /// <summary>The header's call-balloon button: the confirmation of a balloon for a rewarded video.</summary>
+    public void OnImmediateFeverButton()
+    {
+        if (Utilties.IsMultiTouch) return;
+        if (feverDialog != null) StartSequence(ConfirmationDialogOpen(feverDialog));
+    }
+
+    /// <summary>The footer's all-healing button: the confirmation of full acorns for a rewarded video.</summary>
+    public void OnAcornHealingButton()
+    {
+        if (Utilties.IsMultiTouch) return;
+        if (healingDialog != null) StartSequence(ConfirmationDialogOpen(healingDialog));
+    }
 }

@@ -485,11 +485,7 @@ public sealed partial class GameManager : Component
     protected override void OnApplicationPause(bool paused)
     {
         if (instance != this) return;
-        if (paused)
-        {
-            if (CommonData._storageAll != null) CommonData.saveStorageData();
-            Prefs.Save();
-        }
+        // The background rules save the record and the preferences once per trip.
         OnBackgroundChanged(paused);
     }
 

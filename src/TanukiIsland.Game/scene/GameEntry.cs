@@ -44,6 +44,9 @@ public static class GameEntry
         Content.Art.ItemArt.Register();
         Content.Art.TanukiSkeleton.Register();
         Content.Art.EffectSkeletons.Register();
+        AnimalSkeletons.TanukiSkeletonFactory = () => Content.Art.TanukiSkeleton.Create();
+        AnimalSkeletons.CoinEffectFactory = () => Content.Art.EffectSkeletons.CoinEffect();
+        AnimalSkeletons.ClickEffectFactory = () => Content.Art.EffectSkeletons.ClickEffect();
         Content.Sound.SoundBank.RegisterAll();
         Resources.RegisterText("Settings/Animal", () => BuiltInTables.Get(BuiltInTables.AnimalPath));
         Resources.RegisterText("Settings/Item", () => BuiltInTables.Get(BuiltInTables.ItemPath));

@@ -33,7 +33,8 @@ public sealed partial class GameRunner : IRunnerGame
         var gm = GameManager.instance;
         var s = CommonData._storageAll;
         if (f.Wants("state")) w.WriteString("state", (gm?.CurrentState ?? GameManager.GameState.NONE).ToString());
-        if (f.Wants("spawnMode")) w.WriteString("spawnMode", "NONE");
+        var spawner = gm?.animalSpawner;
+        if (f.Wants("spawnMode")) w.WriteString("spawnMode", (spawner?.CurrentMode ?? AnimalSpawner.SpawnMode.NONE).ToString());
         if (f.Wants("save"))
         {
             w.WritePropertyName("save");
@@ -41,11 +42,31 @@ public sealed partial class GameRunner : IRunnerGame
             if (json == null) w.WriteNullValue(); else w.WriteRawValue(json);
         }
         if (f.Wants("coinText")) w.WriteString("coinText", gm?.haveCoinText?.Value ?? "");
-        if (f.Wants("popCount")) w.WriteNumber("popCount", 0);
-        if (f.Wants("holdingCount")) w.WriteNumber("holdingCount", 0);
+        if (f.Wants("popCount")) w.WriteNumber("popCount", spawner?.popCount ?? 0);
+        if (f.Wants("holdingCount")) w.WriteNumber("holdingCount", spawner?.holdingCount ?? 0);
         if (f.Wants("animalMax")) w.WriteNumber("animalMax", CommonData.animalMax);
         if (f.Wants("stumpMax")) w.WriteNumber("stumpMax", CommonData.stumpMax);
-        if (f.Wants("tanukis")) { w.WriteStartArray("tanukis"); w.WriteEndArray(); }
+        if (f.Wants("tanukis"))
+        {
+            w.WriteStartArray("tanukis");
+            if (spawner != null)
+                foreach (var o in spawner.AppearCharaList)
+                {
+                    if (o.IsDestroyed) continue;
+                    var c = o.GetComponent<AnimalController>();
+                    var a = c?.animal;
+                    var p = o.Transform.Position;
+                    w.WriteStartObject();
+                    w.WriteNumber("kind", a?.animalData.id ?? 0);
+                    w.WriteString("state", (a?.state ?? Animal.STATE.NONE).ToString());
+                    w.WriteNumber("x", MathF.Round(p.X, 3));
+                    w.WriteNumber("y", MathF.Round(p.Y, 3));
+                    w.WriteNumber("coinGet", a?.coinGet ?? 0);
+                    w.WriteBoolean("holding", c?.isHolding ?? false);
+                    w.WriteEndObject();
+                }
+            w.WriteEndArray();
+        }
         if (f.Wants("dialogs"))
         {
             w.WriteStartArray("dialogs");
@@ -117,5 +138,13 @@ public sealed partial class GameRunner : IRunnerGame
             GameManager.instance?.CoinTextUpdate(Utilties.FormatNumber(record.coin));
     }
 
-    public Vector2? TanukiPosition(int index) => null;
+    public Vector2? TanukiPosition(int index)
+    {
+        var list = GameManager.instance?.animalSpawner?.AppearCharaList;
+        if (list == null || index < 0 || index >= list.Count || list[index].IsDestroyed) return null;
+        var touch = list[index].GetComponent<Collider2D>();
+        if (touch != null) return touch.Center;
+        var p = list[index].Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
 }

@@ -16,7 +16,7 @@ public class GameCoreTests
     }
 
     [Fact]
-    public void FreshStartShowsLoadingThenTitleAndStoresTheOpeningKey()
+    public void FreshStartShowsLoadingThenTheOpeningThenTheTitle()
     {
         Ok("""
            frames 2
@@ -31,9 +31,11 @@ public class GameCoreTests
            expect save.acornEnergy == 200
            wait 0.5
            expect texts.loadingText == "Loading."
-           until dialogs.length == 0 3
+           until opening == true 3
+           expect music == "BGM/bgm_003"
+           until opening == false 120
            expect prefs contains "OpInit"
-           expect music == "BGM/bgm_001"
+           until music == "BGM/bgm_001" 3
            """);
     }
 
@@ -79,6 +81,7 @@ public class GameCoreTests
            click OnClosePanel
            until menuOpen == false 1
            expect timeScale == 1
+           click interstitialCloseButton
            wait 2
            click OnBackTitleBtn
            until state == "TITLE" 5

@@ -8,6 +8,7 @@ public class StartupTests
 {
     [Theory]
     [InlineData("start-and-play.txt")]
+    [InlineData("first-visit.txt")]
     public void SharedScenarioRunsToItsEnd(string name)
     {
         var (code, output) = GameScenarioKit.Run(File.ReadAllText(GameScenarioKit.ScenarioPath(name)));

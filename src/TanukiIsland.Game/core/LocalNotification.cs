@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using TanukiIsland.Engine;
+
+namespace TanukiIsland.Game;
+
+/// <summary>One local notice: what it says, on which channel, and when it is due.</summary>
+public sealed class LocalNotice
+{
+    public int id { get; set; }
+    public string channel { get; set; } = "";
+    public string title { get; set; } = "";
+    public string text { get; set; } = "";
+    public int badge { get; set; }
+    /// <summary>Seconds from scheduling to showing.</summary>
+    public int delay { get; set; }
+    /// <summary>When it is due, local time, "yyyy-MM-ddTHH:mm:ss.fff".</summary>
+    public string due { get; set; } = "";
+    public string smallIcon { get; set; } = "";
+    public string largeIcon { get; set; } = "";
+    /// <summary>It has been handed to the desktop's notification service.</summary>
+    public bool shown { get; set; }
+}
+
+/// <summary>A notification channel as registered.</summary>
+public sealed class NoticeChannel
+{
+    public string id { get; set; } = "";
+    public string name { get; set; } = "";
+    public string description { get; set; } = "";
+    public bool importanceHigh { get; set; }
+    public bool showBadge { get; set; }
+}
+
+/// <summary>Shows a due notice to the person at the machine (the desktop's notification service).</summary>
+public interface INoticePresenter
+{
+    void Show(LocalNotice notice, NoticeChannel? channel);
+}
+
+/// <summary>
+/// The machine's local notices: a scheduler kept in notices.json in the data folder. A notice is
+/// shown through <see cref="Presenter"/> when its time has come; <see cref="Tick"/> checks once per
+/// frame (the game keeps running its frames while it is in the background).
+/// </summary>
+public static class LocalNoticeCenter
+{
+    public const string FileName = "notices.json";
+    public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff";
+
+    private static readonly List<LocalNotice> Notices = new();
+    // The file stays readable: Japanese text is written as it is.
+    private static readonly JsonSerializerOptions FileJson = new() { Encoder = JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All) };
+    private static readonly Dictionary<string, NoticeChannel> Channels = new(StringComparer.Ordinal);
+    private static int _nextId = 1;
+    private static string? _folder;
+
+    /// <summary>Set by the host; without one a due notice is only marked shown.</summary>
+    public static INoticePresenter? Presenter { get; set; }
+
+    public static IReadOnlyList<LocalNotice> All => Notices;
+    public static IReadOnlyDictionary<string, NoticeChannel> RegisteredChannels => Channels;
+
+    private sealed class FileForm
+    {
+        public List<NoticeChannel> channels { get; set; } = new();
+        public List<LocalNotice> notices { get; set; } = new();
+    }
+
+    /// <summary>Starts a run on a data folder: reads what an earlier run left there.</summary>
+    public static void Open(string? dataFolder)
+    {
+        Notices.Clear();
+        Channels.Clear();
+        _nextId = 1;
+        _folder = dataFolder;
+        if (dataFolder == null) return;
+        var path = Path.Combine(dataFolder, FileName);
+        try
+        {
+            if (!File.Exists(path)) return;
+            var f = JsonSerializer.Deserialize<FileForm>(File.ReadAllText(path));
+            if (f == null) return;
+            foreach (var c in f.channels) if (c?.id != null) Channels[c.id] = c;
+            foreach (var n in f.notices) if (n != null) { Notices.Add(n); _nextId = Math.Max(_nextId, n.id + 1); }
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Log.Warn($"{FileName} could not be read ({e.GetType().Name}); starting with no notices");
+        }
+    }
+
+    public static void RegisterChannel(string id, string name, string description, bool importanceHigh, bool showBadge)
+    {
+        Channels[id] = new NoticeChannel { id = id, name = name, description = description, importanceHigh = importanceHigh, showBadge = showBadge };
+        Save();
+    }
+
+    public static LocalNotice Schedule(string channel, string title, string text, int badge, int delaySeconds, DateTime now, string smallIcon = "", string largeIcon = "")
+    {
+        var n = new LocalNotice
+        {
+            id = _nextId++,
+            channel = channel,
+            title = title,
+            text = text,
+            badge = badge,
+            delay = delaySeconds,
+            due = now.AddSeconds(delaySeconds).ToString(TimeFormat, CultureInfo.InvariantCulture),
+            smallIcon = smallIcon,
+            largeIcon = largeIcon,
+        };
+        Notices.Add(n);
+        Save();
+        return n;
+    }
+
+    public static void CancelAllScheduled()
+    {
+        if (Notices.RemoveAll(n => !n.shown) > 0) Save();
+    }
+
+    public static void RemoveAllShown()
+    {
+        if (Notices.RemoveAll(n => n.shown) > 0) Save();
+    }
+
+    /// <summary>Shows the notices that are due at <paramref name="now"/>.</summary>
+    public static void Tick(DateTime now)
+    {
+        bool changed = false;
+        foreach (var n in Notices)
+        {
+            if (n.shown || !DateTime.TryParseExact(n.due, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var due) || due > now) continue;
+            n.shown = true;
+            changed = true;
+            Channels.TryGetValue(n.channel, out var ch);
+            try { Presenter?.Show(n, ch); }
+            catch (Exception e) { Log.Warn($"a notice could not be shown ({e.GetType().Name})"); }
+        }
+        if (changed) Save();
+    }
+
+    private static void Save()
+    {
+        if (_folder == null) return;
+        var path = Path.Combine(_folder, FileName);
+        try
+        {
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(new FileForm { channels = Channels.Values.ToList(), notices = Notices }, FileJson));
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"{FileName} could not be written ({e.GetType().Name})");
+        }
+    }
+}
+
+/// <summary>The game's local notices: one channel and timed notices, through the machine's scheduler.</summary>
+public static class LocalPushNotification
+{
+    public const string SMALL_ICON = "icon_notice_s";
+    public const string LARGE_ICON = "icon_notice_l";
+
+    /// <summary>Registers a channel: high importance, badge shown.</summary>
+    public static void RegisterChannel(string cannelId, string title, string description) =>
+        LocalNoticeCenter.RegisterChannel(cannelId, title, description, importanceHigh: true, showBadge: true);
+
+    /// <summary>Cancels every scheduled notice, then removes every shown one.</summary>
+    public static void AllClear()
+    {
+        LocalNoticeCenter.CancelAllScheduled();
+        LocalNoticeCenter.RemoveAllShown();
+    }
+
+    /// <summary>Schedules a notice <paramref name="elapsedTime"/> seconds from now. The message type is not used here.</summary>
+    public static void AddSchedule(string title, string message, int badgeCount, int elapsedTime, string cannelId, int messageType) =>
+        SetAndroidNotification(title, message, badgeCount, elapsedTime, cannelId);
+
+    public static void SetAndroidNotification(string title, string message, int badgeCount, int elapsedTime, string cannelId) =>
+        LocalNoticeCenter.Schedule(cannelId, title, message, badgeCount, elapsedTime, Platform.HasHost ? Platform.Now : DateTime.Now, SMALL_ICON, LARGE_ICON);
+}
+
+/// <summary>Checks the machine's notices once per frame, in the foreground and the background alike.</summary>
+public sealed class LocalNoticeClock : Component
+{
+    protected override void Update()
+    {
+        if (Platform.HasHost) LocalNoticeCenter.Tick(Platform.Now);
+    }
+}

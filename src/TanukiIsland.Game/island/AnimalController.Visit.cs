@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Numerics;
+using TanukiIsland.Engine;
+
+namespace TanukiIsland.Game;
+
+// The visit at the bonfire: the tanuki roasts the food of its origin and level, eats, shows its
+// coins and disappears; then it pays and leaves the island.
+public sealed partial class AnimalController
+{
+    private ReusableTrackWait? _trackWait;
+
+    /// <summary>The tanuki has reached the fire: count the friendship and start the visit.</summary>
+    private void StartVisit(Animal a)
+    {
+        setState(Animal.STATE.FIRE_AREA);
+        setHolding(false);
+        isShortClick = false;
+        if (rb != null) rb.Velocity = Vector2.Zero;
+        fireAreaCoroutine = StartSequence(GetCoinAnimation());
+        var entries = CommonData._storageAll?.animalWrap?.animals;
+        int index = a.animalData.id - 1;
+        if (entries != null && index >= 0 && index < entries.Length) entries[index].meetCount++;
+        GameManager.instance?.IsPopTableUpdate();
+        FaceBonFire(a);
+    }
+
+    private IWait WaitFor(TrackEntry? entry) => (_trackWait ??= new ReusableTrackWait()).Set(entry);
+
+    private TrackEntry? Play(Animal a, Animal.MOTION motion) => Subscribe(a.ReturnTrackEntryMotion(motion, false));
+
+    /// <summary>The visit sequence; it ends with the tanuki paid and gone.</summary>
+    public IEnumerator GetCoinAnimation()
+    {
+        var a = animal;
+        if (a == null) yield break;
+        Utilties.ObjectActiveChange(shadow, false);
+        int level = KindLevel(a);
+        string food = a.initState switch
+        {
+            Animal.STATE.APPEAR_POND => Animal.ChangeEatAttachmentPond(level),
+            Animal.STATE.APPEAR_TREE => Animal.ChangeEatAttachmentTree(level),
+            _ => "",
+        };
+        var skeleton = a.SkeletonAnimation is { IsValid: true } sa ? sa.Skeleton : null;
+
+        yield return WaitFor(Play(a, Animal.MOTION.WAIT3));
+
+        var e = Play(a, Animal.MOTION.BAKE);
+        skeleton?.SetAttachment(Animal.SLOT_FOOD_BACK2, food);
+        AudioManager.PlaySE("SE/se_018", 0.3f);
+        yield return WaitFor(e);
+
+        e = Play(a, Animal.MOTION.EAT);
+        skeleton?.SetAttachment(Animal.SLOT_FOOD_BACK2, null);
+        skeleton?.SetAttachment(Animal.SLOT_FOOD_BACK, food);
+        AudioManager.PlaySE("SE/se_023", 1f);
+        yield return WaitFor(e);
+
+        e = Play(a, Animal.MOTION.EAT_FINISH);
+        skeleton?.SetAttachment(Animal.SLOT_FOOD_BACK, null);
+        skeleton?.SetAttachment(Animal.SLOT_FOOD_BACK2, null);
+        AudioManager.PlaySE("SE/se_025", 0.6f, 0.4f);
+        yield return WaitFor(e);
+
+        ShowCoins(a);
+        e = Play(a, Animal.MOTION.DISAPPEAR);
+        AudioManager.PlaySE("SE/se_026", 1f, 0.5f);
+        yield return WaitFor(e);
+
+        // Pay and leave.
+        GameManager.instance?.CoinAddition(a.coinGet);
+        if (spawner != null)
+        {
+            spawner.popCount = Math.Max(spawner.popCount - 1, 0);
+            spawner.PopCountUpdate();
+        }
+        GameManager.instance?.ActionAfterInitialBoot();
+        spawner?.DeleteAppearChara(Owner);
+        fireAreaCoroutine = null;
+        Scene.Destroy(Owner);
+    }
+
+    private void ShowCoins(Animal a)
+    {
+        if (coinEffect != null) Utilties.ObjectActiveChange(coinEffect.Owner, true);
+        Utilties.ObjectActiveChange(singleCoin, true);
+        if (singleCoinTextMesh != null) singleCoinTextMesh.Value = Utilties.FormatNumber(a.coinGet);
+        SetCoinNum();
+        if (singleCoin != null)
+        {
+            var p = singleCoin.Transform.Position;
+            singleCoin.Transform.TweenMove(new Vector3(p.X, p.Y + 0.2f, 0), 0.7f);
+        }
+        if (coinEffect is { IsValid: true } fx && fx.SkeletonData!.FindAnimation("fever_bonus_solo") != null)
+            Subscribe(fx.AnimationState.SetAnimation(0, "fever_bonus_solo", false));
+        else Utilties.ObjectActiveChange(singleCoin, false);
+        AudioManager.PlaySE("SE/se_002", 1f);
+    }
+
+    /// <summary>Shifts the single coin label so that numbers of every length stay centred over the tanuki.</summary>
+    public void SetCoinNum()
+    {
+        var label = singleCoinTextMesh?.Transform;
+        var a = animal;
+        if (label == null || a == null) return;
+        int c = a.coinGet;
+        // d: the whole part of log10(c), that is the number of digits less one.
+        int d = 0;
+        for (int v = c; v >= 10; v /= 10) d++;
+        float shift;
+        switch (d)
+        {
+            case <= 2: shift = -0.4f; break;
+            case 3: shift = -0.55f; break;
+            case 4: shift = -0.68f; break;
+            case 5: shift = -0.81f; break;
+            default: label.LocalPosition = Vector3.Zero; return;
+        }
+        label.LocalPosition += new Vector3(shift, 0, 0);
+    }
+
+    private static int KindLevel(Animal a)
+    {
+        var entries = CommonData._storageAll?.animalWrap?.animals;
+        int index = a.animalData.id - 1;
+        return entries != null && index >= 0 && index < entries.Length ? entries[index].level : 0;
+    }
+}

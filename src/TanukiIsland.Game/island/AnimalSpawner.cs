@@ -1,0 +1,289 @@
+using System.Collections;
+using System.Numerics;
+using TanukiIsland.Engine;
+
+namespace TanukiIsland.Game;
+
+/// <summary>
+/// Makes tanukis appear: runs the spawn sequence, picks an appear point (normal mode) or a spot
+/// around the fever bonfire (fever mode), keeps the list of tanukis on the island, counts them for
+/// the screens and counts how many the finger holds, times the fever and switches the bonfires.
+/// Its mode tells every tanuki whether to behave normally or as in fever time.
+/// </summary>
+public sealed class AnimalSpawner : Component
+{
+    public enum SpawnMode { NONE = 0, NORMAL = 1, FEVER = 2, FEVERRESULT = 3 }
+
+    /// <summary>Spawn threshold in percent by spawn level 1 to 5.</summary>
+    private static readonly int[] SpawnProbByLevel = { 0, 40, 60, 70, 80, 90 };
+
+    public Text? popCountText, menuPopCountText;
+    public SceneObject? feverBonFire;
+    public SceneObject? canvas;
+    public GameManager? gameManager;
+    public SceneObject? bonFire;
+
+    public int popCount;
+    public int holdingCount;
+    public int number;
+    public int levelSpawnProb = 20;
+    private readonly List<SceneObject> appearCharaList = new(32);
+    public int maxFeverNum = 20;
+    public float feverTimeSeconds;
+    public int oldIndex = 1;
+    public bool isCalledOnce, isCalledOnce2;
+    private List<TblAppearPoint> pointList = new();
+    private SpawnMode spawnMode = SpawnMode.NONE;
+
+    /// <summary>The spawn sequence that normal play started (there is at most one).</summary>
+    private SequenceHandle? normalSpawnCoru;
+
+    public SceneObject? MainCanvas { get => canvas; set => canvas = value; }
+    public GameManager? GameManager { get => gameManager; set => gameManager = value; }
+    public SceneObject? BonFire { get => bonFire; set => bonFire = value; }
+    public List<SceneObject> AppearCharaList => appearCharaList;
+    public List<TblAppearPoint> PointList => pointList;
+    public SpawnMode CurrentMode { get => spawnMode; set => spawnMode = value; }
+
+    protected override void Start()
+    {
+        gameManager = Scene.FindWithTag("GameController")?.GetComponent<GameManager>() ?? gameManager ?? GameManager.instance;
+        canvas = Scene.FindWithTag("Canvas") ?? canvas;
+        bonFire = Scene.FindWithTag("BonFire") ?? bonFire;
+    }
+
+    private GameManager? Gm => gameManager ?? GameManager.instance;
+
+    // ---- spawn sequence -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts the spawn sequence of normal play, stopping the one an earlier start left running,
+    /// so that normal play never runs two. (Fever time starts its own with <see cref="CharaSpawn"/>.)
+    /// </summary>
+    public SequenceHandle StartNormalSpawning()
+    {
+        StopNormalSpawning();
+        normalSpawnCoru = StartSequence(CharaSpawn());
+        return normalSpawnCoru;
+    }
+
+    public void StopNormalSpawning()
+    {
+        if (normalSpawnCoru is { IsRunning: true }) StopSequence(normalSpawnCoru);
+        normalSpawnCoru = null;
+    }
+
+    /// <summary>The spawn loop: one cycle after another while the game's data is loaded.</summary>
+    public IEnumerator CharaSpawn()
+    {
+        // The waits of this run, drawn once.
+        float waitA = Utilties.RandNumber(1, 2);
+        float waitB = Utilties.RandNumberF(0.5f, 0.8f);
+        const float waitC = 2f;
+        var delay = new ReusableDelay();
+        while (true)
+        {
+            var gm = Gm;
+            if (gm == null || !gm.IsFBDataLoad) yield break;
+            if (!isCalledOnce)
+            {
+                isCalledOnce = true;
+                PopCountUpdate();
+                resetPointList();
+            }
+            switch (spawnMode)
+            {
+                case SpawnMode.FEVER:
+                    if (appearCharaList.Count >= maxFeverNum)
+                    {
+                        yield return null;
+                        yield return null;
+                    }
+                    else if (SpawnAnimalFever())
+                    {
+                        yield return delay.Set(waitB);
+                        yield return null;
+                    }
+                    else yield return null;
+                    break;
+
+                case SpawnMode.NORMAL:
+                    if (!isCalledOnce2)
+                    {
+                        isCalledOnce2 = true;
+                        if (SpawnAnimalNormal()) yield return delay.Set(waitA);
+                    }
+                    if (appearCharaList.Count >= CommonData.animalMax || gm.IsMenuButton)
+                    {
+                        yield return null;
+                        yield return null;
+                        break;
+                    }
+                    if (!DrawSpawnChance())
+                    {
+                        yield return delay.Set(waitC);
+                        yield return null;
+                    }
+                    else if (SpawnAnimalNormal())
+                    {
+                        yield return delay.Set(waitA);
+                        yield return null;
+                    }
+                    else yield return null;
+                    break;
+
+                default:
+                    yield return null;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>One draw of the cycle's chance: 1 to 100 below the threshold spawns.</summary>
+    public bool DrawSpawnChance()
+    {
+        number = Utilties.RandNumber(1, 100);
+        return number < levelSpawnProb;
+    }
+
+    public bool SpawnAnimalNormal()
+    {
+        if (appearCharaList.Count >= CommonData.animalMax) return false;
+        if (pointList.Count == 0) return false;
+        var point = pointList[Utilties.RandNumber(0, pointList.Count - 1)];
+        if (isHitAreaAnimal(point.position)) return false;
+        var a = new Animal();
+        if (point.place == TblAppearPoint.PLACE_TREE) a.Init(Animal.STATE.APPEAR_TREE, point.position.X, point.position.Y + 0.1f);
+        else a.Init(Animal.STATE.APPEAR_POND, point.position.X, point.position.Y);
+        return Adopt(a);
+    }
+
+    public bool SpawnAnimalFever()
+    {
+        if (appearCharaList.Count >= maxFeverNum) return false;
+        var fire = feverBonFire != null ? feverBonFire.Transform.Position : Vector3.Zero;
+        float fx = fire.X, fy = fire.Y;
+        float x = Utilties.RandNumberF(fx - 3f, fx + 3f);
+        float y = Utilties.RandNumberF(fy - 3f, fy + 3f);
+        if ((fx - x) * (fx - x) + (fy - y) * (fy - y) + 1f <= 2.25f) return false;
+        var pond = Scene.FindWithTag("Pond");
+        if (pond != null)
+        {
+            var pp = pond.Transform.Position;
+            if ((pp.X - x) * (pp.X - x) + (pp.Y - y) * (pp.Y - y) + 1f <= 4f) return false;
+        }
+        if (isHitAreaAnimal(new Vector2(x, y))) return false;
+        var a = new Animal();
+        a.Init(Animal.STATE.APPEAR_FEVER, x, y);
+        return Adopt(a);
+    }
+
+    private bool Adopt(Animal a)
+    {
+        var o = a.instance;
+        if (o == null) return false;
+        var status = o.GetComponent<AnimalStatus>();
+        if (status != null) status.animal = a;
+        UpPopCount(1);
+        appearCharaList.Add(o);
+        return true;
+    }
+
+    /// <summary>Whether a tanuki stands within one unit of <paramref name="pos"/> (exactly one counts).</summary>
+    public bool isHitAreaAnimal(Vector2 pos)
+    {
+        for (int i = 0; i < appearCharaList.Count; i++)
+        {
+            var o = appearCharaList[i];
+            if (o == null || o.IsDestroyed) continue;
+            var p = o.Transform.Position;
+            float dx = p.X - pos.X, dy = p.Y - pos.Y;
+            if (dx * dx + dy * dy <= 1f) return true;
+        }
+        return false;
+    }
+
+    public void resetPointList() => pointList = CommonData.getIslandAppearPointList();
+
+    /// <summary>The spawn level (1 to 5) sets the spawn threshold; the same level again changes nothing.</summary>
+    public void ChangeSpawnProbility(int index)
+    {
+        if (index == oldIndex) return;
+        if (index >= 1 && index <= 5) levelSpawnProb = SpawnProbByLevel[index];
+        oldIndex = index;
+    }
+
+    // ---- counts -------------------------------------------------------------------------------
+
+    public void UpPopCount(int p)
+    {
+        popCount = Math.Min(popCount + p, CommonData.animalMax);
+        PopCountUpdate();
+    }
+
+    public void DownPopCount(int p)
+    {
+        popCount = Math.Max(popCount - p, 0);
+        PopCountUpdate();
+    }
+
+    private int _shownCount = -1, _shownMax = -1;
+    private string _countText = "";
+
+    public void PopCountUpdate()
+    {
+        if (_shownCount != popCount || _shownMax != CommonData.animalMax)
+        {
+            _shownCount = popCount;
+            _shownMax = CommonData.animalMax;
+            _countText = "<font=FOT PopJoy SDF><size=55>" + popCount + "</size>/" + CommonData.animalMax + "</font>";
+        }
+        if (popCountText != null) popCountText.Value = _countText;
+        if (menuPopCountText != null) menuPopCountText.Value = _countText;
+    }
+
+    public void DeleteAppearChara(SceneObject obj) => appearCharaList.Remove(obj);
+
+    /// <summary>Clears the island of every tanuki (fever time starts or ends).</summary>
+    public void ModeChangeAppearChara()
+    {
+        for (int i = 0; i < appearCharaList.Count; i++)
+        {
+            var o = appearCharaList[i];
+            if (o == null || o.IsDestroyed) continue;
+            Scene.Destroy(o);
+        }
+        appearCharaList.Clear();
+        // Nobody is left to hold.
+        holdingCount = 0;
+        popCount = 0;
+        PopCountUpdate();
+    }
+
+    // ---- bonfires -------------------------------------------------------------------------------
+
+    public void CampBonFireActive()
+    {
+        Utilties.ObjectActiveChange(feverBonFire, true);
+        Utilties.ObjectActiveChange(bonFire, false);
+    }
+
+    public void NormalBonFireActive()
+    {
+        Utilties.ObjectActiveChange(feverBonFire, false);
+        Utilties.ObjectActiveChange(bonFire, true);
+    }
+
+    // ---- fever timer -----------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (spawnMode != SpawnMode.FEVER) return;
+        feverTimeSeconds += Time.TimeScale <= 0 ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        var gm = Gm;
+        if (gm == null || feverTimeSeconds < gm.feverTime) return;
+        spawnMode = SpawnMode.FEVERRESULT;
+        gm.FeverTimeOver(this);
+        feverTimeSeconds = 0;
+    }
+}

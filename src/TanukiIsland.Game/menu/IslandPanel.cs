@@ -1,0 +1,273 @@
+using System.Globalization;
+using TanukiIsland.Engine;
+
+namespace TanukiIsland.Game;
+
+/// <summary>
+/// The menu's island page: the level, what the next level brings, the conditions for it with
+/// their shortfalls, and the level-up button. It refreshes itself each time it is shown.
+/// </summary>
+public sealed class IslandPanel : BaseDialog
+{
+    public Slider? levelSlider;
+    public Text? currentLevel, nextLevel, currentMaxSpawnCount, nextMaxSpawnCount, nextDescription, levelUpNeedCoin, friendlyText, levelNineCondition;
+    public Button? levelUpButton;
+    public Prefab? beforeIsLandLevelup;
+    public Image? coinCheckMark, friendlyCheckMark, lastCheckMark;
+    public Text? conditionNotMetText1, conditionNotMetText2, conditionNotMetText3;
+    public SpriteAtlas? textAtlas, cmnAtlas;
+    public SceneObject? normalPanel, islandMaxPanel;
+    public Text? textSpawnMaxPanel;
+    public Prefab? edAnimation;
+    public SceneObject? parent;
+
+    public const string Short = "あと";
+
+    /// <summary>The last refresh found the level-up possible.</summary>
+    public bool CanLevelUp { get; private set; }
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        var s = CommonData._storageAll;
+        if (s == null || CommonData.island.Length == 0) return;
+        parent ??= MenuDialogs.Parent();
+        int level = s.islandLevel;
+        // 1. An ending that was never watched to its end starts again.
+        if (level == Const.ISLAND_LEVEL_MAX && s.isWatchedED == 0) GameManager.instance?.TryPlayEnding();
+        // 2.
+        if (level == 9) Utilties.ObjectActiveChange(levelNineCondition?.Owner, true);
+        // 3. At the top level only the level-10 panel.
+        if (level >= Const.ISLAND_LEVEL_MAX || level >= CommonData.island.Length)
+        {
+            Utilties.ObjectActiveChange(normalPanel, false);
+            var top = CommonData.island[Math.Clamp(level, 1, CommonData.island.Length) - 1];
+            if (textSpawnMaxPanel != null) textSpawnMaxPanel.Value = top.animal_max.ToString(CultureInfo.InvariantCulture);
+            Utilties.ObjectActiveChange(islandMaxPanel, true);
+            CanLevelUp = false;
+            return;
+        }
+        Utilties.ObjectActiveChange(normalPanel, true);
+        Utilties.ObjectActiveChange(islandMaxPanel, false);
+        // 4. This level and the next.
+        var now = CommonData.island[Math.Max(level, 1) - 1];
+        var next = CommonData.island[level];
+        if (levelSlider != null) levelSlider.Value = level;
+        if (currentLevel != null) currentLevel.Value = ((int)(levelSlider?.Value ?? level)).ToString(CultureInfo.InvariantCulture);
+        if (currentMaxSpawnCount != null) currentMaxSpawnCount.Value = now.animal_max.ToString(CultureInfo.InvariantCulture);
+        if (nextLevel != null) nextLevel.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
+        if (nextMaxSpawnCount != null) nextMaxSpawnCount.Value = next.animal_max.ToString(CultureInfo.InvariantCulture);
+        if (nextDescription != null) nextDescription.Value = next.description;
+        if (levelUpNeedCoin != null) levelUpNeedCoin.Value = Utilties.FormatNumber(next.coin_need);
+        if (friendlyText != null) friendlyText.Value = Utilties.FormatNumber(next.friendlyNum_need);
+        // 5. Friendship and kinds met.
+        int friendship = 0, met = 0;
+        foreach (var e in MenuDialogs.Entries(s))
+        {
+            friendship += e.meetCount;
+            if (e.meetCount > 0) met++;
+        }
+        // 6-9. The conditions and the button.
+        bool ok = LevelUpCondition(next, s.coin, friendship, met, level);
+        LevelUpButtonConfig(ok);
+    }
+
+    public bool LevelUpCondition(IslandData next, long haveCoin, int currentFriendlyNum, int meetCount, int currentIslandLevel)
+    {
+        bool coin = CoinNumCondition(next, haveCoin);
+        bool friendly = FriendlyNumCondition(next, currentFriendlyNum);
+        bool all = LevelMaxConditionAdd(meetCount, currentIslandLevel);
+        return coin && friendly && all;
+    }
+
+    public bool CoinNumCondition(IslandData next, long haveCoin)
+    {
+        bool ok = haveCoin >= next.coin_need;
+        Mark(coinCheckMark, conditionNotMetText1, ok, ok ? "" : Short + Utilties.FormatNumber(next.coin_need - haveCoin));
+        return ok;
+    }
+
+    public bool FriendlyNumCondition(IslandData next, int currentFriendlyNum)
+    {
+        bool ok = currentFriendlyNum >= next.friendlyNum_need;
+        Mark(friendlyCheckMark, conditionNotMetText2, ok, ok ? "" : Short + Utilties.FormatNumber(next.friendlyNum_need - currentFriendlyNum));
+        return ok;
+    }
+
+    /// <summary>The step from 9 to 10 also needs every kind met; below level 9 this always holds and shows nothing.</summary>
+    public bool LevelMaxConditionAdd(int meetCount, int currentIslandLevel)
+    {
+        if (currentIslandLevel != 9) return true;
+        bool ok = meetCount >= Const.ANIMAL_MAX;
+        Mark(lastCheckMark, conditionNotMetText3, ok, ok ? "" : Short + (Const.ANIMAL_MAX - meetCount).ToString(CultureInfo.InvariantCulture) + "種");
+        return ok;
+    }
+
+    private static void Mark(Image? tick, Text? shortfall, bool ok, string text)
+    {
+        Utilties.ObjectActiveChange(tick?.Owner, ok);
+        Utilties.ObjectActiveChange(shortfall?.Owner, !ok);
+        if (!ok && shortfall != null) shortfall.Value = text;
+    }
+
+    public void LevelUpButtonConfig(bool isLevelUp)
+    {
+        CanLevelUp = isLevelUp;
+        if (levelUpButton == null) return;
+        if (levelUpButton.TargetGraphic is Image img)
+        {
+            img.Sprite = MenuDialogs.Sprite(cmnAtlas, isLevelUp ? "cmn_btn_01" : "cmn_btn_06");
+        }
+        levelUpButton.Interactable = isLevelUp;
+    }
+
+    /// <summary>The level-up button: the confirmation, with the page hidden behind it.</summary>
+    public override void OnOK()
+    {
+        var where = parent ?? MenuDialogs.Parent();
+        if (beforeIsLandLevelup == null || where == null) return;
+        var o = Scene.Instantiate(beforeIsLandLevelup, where.Transform);
+        var c = o.GetComponent<BeforeIslandLevelUp>();
+        if (c == null) return;
+        c.CurrentLevel = "今の島レベル : " + (currentLevel?.Value ?? "");
+        c.NextLevel = nextLevel?.Value ?? "";
+        c.CurrentMaxSpawnCount = currentMaxSpawnCount?.Value ?? "";
+        c.NextMaxSpawnCount = nextMaxSpawnCount?.Value ?? "";
+        c.NextDescription = nextDescription?.Value ?? "";
+        if (int.TryParse(currentLevel?.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int l) && l >= 0 && l < CommonData.island.Length)
+            c.UsedCoin = CommonData.island[l].coin_need;
+        c.Init();
+        c.IslandPanel = Owner;
+        AudioManager.PlaySE("SE/se_001");
+        Owner.SetActive(false);
+    }
+}
+
+/// <summary>Asks whether to spend the coins on the next island level.</summary>
+public sealed class BeforeIslandLevelUp : BaseDialog
+{
+    public Text? currentLevel, nextLevel, currentMaxSpawnCount, nextMaxSpawnCount, nextDescription, levelComment;
+    public Prefab? afterLevelUPDialog;
+    public Animator? animator;
+    public SceneObject? parent;
+    public const string red = "<color=#c95a3f>";
+    public int nextIslandLevel;
+
+    public int UsedCoin { get; set; }
+    public SceneObject? IslandPanel { get; set; }
+
+    public string CurrentLevel { set { if (currentLevel != null) currentLevel.Value = value; } }
+    public string NextLevel { set { if (nextLevel != null) nextLevel.Value = value; } }
+    public string CurrentMaxSpawnCount { set { if (currentMaxSpawnCount != null) currentMaxSpawnCount.Value = value; } }
+    public string NextMaxSpawnCount { set { if (nextMaxSpawnCount != null) nextMaxSpawnCount.Value = value; } }
+    public string NextDescription { set { if (nextDescription != null) nextDescription.Value = value; } }
+
+    public void Init()
+    {
+        parent ??= MenuDialogs.Parent();
+        if (levelComment != null)
+            levelComment.Value = "<size=60>" + red + Utilties.FormatNumber(UsedCoin) + "</color></size>コインを使用して\n島レベルを上げますか？";
+        int.TryParse(nextLevel?.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out nextIslandLevel);
+        if (nextLevel != null) nextLevel.Value = string.Format(CultureInfo.InvariantCulture, "次の島レベル : {0}", nextIslandLevel);
+        MenuDialogs.Open(animator);
+    }
+
+    public override void OnOK()
+    {
+        AudioManager.PlaySE("SE/se_001");
+        var gm = GameManager.instance;
+        gm?.GameLog(FBAnalytics.TYPE.ISLAND_LEVELUP, nextIslandLevel);
+        gm?.CoinSubtract(UsedCoin);
+        AfterLevelUpDialogOpen();
+        base.OnCancel();
+    }
+
+    public void AfterLevelUpDialogOpen()
+    {
+        var where = parent ?? MenuDialogs.Parent();
+        if (afterLevelUPDialog == null || where == null) return;
+        var o = Scene.Instantiate(afterLevelUPDialog, where.Transform);
+        var r = o.GetComponent<AfterLevelUpDialog>();
+        if (r == null) return;
+        r.CurrentPopCount = currentMaxSpawnCount?.Value ?? "";
+        r.MaxCurrentPopCount = currentMaxSpawnCount?.Value ?? "";
+        r.NextPopCount = nextMaxSpawnCount?.Value ?? "";
+        r.MaxNextPopCount = nextMaxSpawnCount?.Value ?? "";
+        r.NextDescription = nextDescription?.Value ?? "";
+        r.Level = nextIslandLevel;
+        r.IslandPanel = IslandPanel;
+        r.Init();
+    }
+
+    public override void OnCancel()
+    {
+        var page = IslandPanel;
+        StartSequence(MenuDialogs.Close(Owner, animator, () => Utilties.ObjectActiveChange(page, true)));
+    }
+}
+
+/// <summary>
+/// The island level-up's celebration: the new level, what it brings, and (from the step to 10) the
+/// top-level look. Closing it rebuilds the island for the new level.
+/// </summary>
+public sealed class AfterLevelUpDialog : BaseDialog
+{
+    public Text? currentPopCount, nextPopCount, maxCurrentPopCount, maxNextPopCount, nextDescription;
+    public SkeletonGraphic? noLoopSpineAnime, loopSpineAnime;
+    public Prefab? EDAnime;
+    public Slider? levelSlider;
+    public SceneObject? normalBody, levelMaxBody;
+    public AnimalSpawner? animalSpawner;
+    public Animator? animator;
+    public SequenceHandle? levelUpAnimCoro;
+    /// <summary>The new level in words ("島レベル 5").</summary>
+    public Text? levelText;
+
+    public int Level { get; set; }
+    public SceneObject? IslandPanel { get; set; }
+
+    public string CurrentPopCount { set { if (currentPopCount != null) currentPopCount.Value = value; } }
+    public string NextPopCount { set { if (nextPopCount != null) nextPopCount.Value = value; } }
+    public string MaxCurrentPopCount { set { if (maxCurrentPopCount != null) maxCurrentPopCount.Value = value; } }
+    public string MaxNextPopCount { set { if (maxNextPopCount != null) maxNextPopCount.Value = value; } }
+    public string NextDescription { set { if (nextDescription != null) nextDescription.Value = value; } }
+
+    public void Init()
+    {
+        animalSpawner = Owner.Scene?.FindWithTag("Spawner")?.GetComponent<AnimalSpawner>() ?? GameManager.instance?.animalSpawner;
+        var gm = GameManager.instance;
+        gm?.DispBannerCenter();
+        GetAnimationData(noLoopSpineAnime, loopSpineAnime);
+        levelUpAnimCoro = StartSequence(SpineAnimation("menu_levelup", "menu_shine"));
+        if (levelSlider != null) levelSlider.Value = Level;
+        if (levelText != null) levelText.Value = "島レベル " + Level.ToString(CultureInfo.InvariantCulture);
+        var s = CommonData._storageAll;
+        if (s != null) s.islandLevel = Level;
+        bool top = Level >= Const.ISLAND_LEVEL_MAX;
+        if (normalBody != null && normalBody.ActiveSelf == top) normalBody.SetActive(!top);
+        if (levelMaxBody != null && levelMaxBody.ActiveSelf != top) levelMaxBody.SetActive(top);
+        gm?.CoinTextUpdate(Utilties.FormatNumber(s?.coin ?? 0));
+        CommonData.saveStorageData();
+        MenuDialogs.Open(animator);
+    }
+
+    public override void OnCancel()
+    {
+        var gm = GameManager.instance;
+        // 1. The island for the new level.
+        animalSpawner?.resetPointList();
+        gm?.makeIsland();
+        animalSpawner?.PopCountUpdate();
+        // 2-3.
+        StopSpineAnimation(levelUpAnimCoro);
+        Utilties.ObjectActiveChange(IslandPanel, true);
+        // 4.
+        AudioManager.StopSE("SE/se_008");
+        base.OnCancel();
+        gm?.HiddenBannerCenter();
+        // 5. Reaching the top the first time: the ending. Showing the page has just asked for it too; it plays once.
+        var s = CommonData._storageAll;
+        if (s != null && s.islandLevel == Const.ISLAND_LEVEL_MAX && s.isWatchedED == 0) gm?.TryPlayEnding();
+    }
+}

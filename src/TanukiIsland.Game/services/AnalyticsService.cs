@@ -1,0 +1,178 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using TanukiIsland.Engine;
+
+namespace TanukiIsland.Game;
+
+/// <summary>The service's own event and parameter names.</summary>
+public static class AnalyticsNames
+{
+    public const string AppOpen = "app_open";
+    public const string SelectContent = "select_content";
+    public const string ContentType = "content_type";
+    public const string ItemId = "item_id";
+    public const string Value = "value";
+}
+
+/// <summary>An analytics service: a dependency check, then events by name (calls may come from any thread).</summary>
+public interface IAnalyticsService
+{
+    /// <summary>Checks what the service needs and fixes it where it can; true when the service is usable.</summary>
+    Task<bool> CheckAndFixDependenciesAsync();
+    void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>>? parameters = null);
+    /// <summary>Names of the events logged since the service was made, oldest first.</summary>
+    IReadOnlyList<string> LoggedNames { get; }
+}
+
+/// <summary>
+/// Our analytics service: every event is appended to analytics.jsonl in the data folder, one JSON
+/// object a line (time, name, and parameters when there are any). With a collector address in the
+/// settings, events are also sent there in batches (a JSON array of the same objects in one POST);
+/// a batch that fails to go stays queued for the next attempt, up to a limit.
+/// </summary>
+public sealed class FileAnalyticsService : IAnalyticsService, IDisposable
+{
+    public const string FileName = "analytics.jsonl";
+    public const int BatchSize = 20;
+    public const int MaxQueued = 1000;
+    public static readonly TimeSpan UploadInterval = TimeSpan.FromSeconds(30);
+
+    private readonly string _path;
+    private readonly Func<DateTime> _now;
+    private readonly Uri? _collector;
+    private readonly HttpClient? _http;
+    private readonly ConcurrentQueue<string> _names = new();
+    private readonly ConcurrentQueue<string> _outbox = new();
+    private readonly object _fileLock = new();
+    private readonly Timer? _timer;
+    private int _uploading;
+    private bool _writeWarned;
+
+    public FileAnalyticsService(string dataFolder, string collectorUrl, Func<DateTime> now, HttpMessageHandler? handler = null)
+    {
+        _path = Path.Combine(dataFolder, FileName);
+        _now = now;
+        _collector = CollectorUri(collectorUrl);
+        if (collectorUrl.Length > 0 && _collector == null)
+            Log.Warn("analytics: the collector address is not an http or https address; events stay in the local file");
+        if (_collector != null)
+        {
+            _http = handler != null ? new HttpClient(handler) : new HttpClient();
+            _http.Timeout = TimeSpan.FromSeconds(15);
+            _timer = new Timer(_ => _ = UploadAsync(), null, UploadInterval, UploadInterval);
+        }
+    }
+
+    /// <summary>The service for this run: the data folder and the collector of the settings.</summary>
+    public static FileAnalyticsService ForThisRun() =>
+        new(Platform.HasHost ? Platform.DataFolder : Path.GetTempPath(), GameSettings.Current.AnalyticsUrl,
+            () => Platform.HasHost ? Platform.Now : DateTime.Now);
+
+    /// <summary>An absolute http or https address, or null.</summary>
+    public static Uri? CollectorUri(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) ? u : null;
+
+    public IReadOnlyList<string> LoggedNames => _names.ToArray();
+    public int Queued => _outbox.Count;
+
+    /// <summary>
+    /// The file must be writable. A local check is quick, so it completes at once (the wrapper's continuation
+    /// then runs in the caller's frame, and headless runs repeat frame for frame).
+    /// </summary>
+    public Task<bool> CheckAndFixDependenciesAsync()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(_path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (File.Open(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+            return Task.FromResult(true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warn($"analytics: {FileName} cannot be written ({e.GetType().Name}); analytics is off for this run");
+            return Task.FromResult(false);
+        }
+    }
+
+    public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>>? parameters = null)
+    {
+        var line = EventLine(_now(), name, parameters);
+        _names.Enqueue(name);
+        lock (_fileLock)
+        {
+            try { File.AppendAllText(_path, line + "\n", Encoding.UTF8); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!_writeWarned) { _writeWarned = true; Log.Warn($"analytics: an event could not be written ({e.GetType().Name})"); }
+            }
+        }
+        if (_collector == null) return;
+        _outbox.Enqueue(line);
+        while (_outbox.Count > MaxQueued && _outbox.TryDequeue(out _)) { }
+        if (_outbox.Count >= BatchSize) _ = UploadAsync();
+    }
+
+    /// <summary>One line of the file: {"time":"…","name":"…"} and, when given, "params".</summary>
+    public static string EventLine(DateTime time, string name, IReadOnlyList<KeyValuePair<string, string>>? parameters)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff", CultureInfo.InvariantCulture));
+            w.WriteString("name", name);
+            if (parameters is { Count: > 0 })
+            {
+                w.WriteStartObject("params");
+                foreach (var kv in parameters) w.WriteString(kv.Key, kv.Value);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>Sends the queued events in batches; one upload runs at a time. True when the queue was emptied.</summary>
+    public async Task<bool> UploadAsync()
+    {
+        if (_collector == null || _http == null) return false;
+        if (Interlocked.Exchange(ref _uploading, 1) == 1) return false;
+        try
+        {
+            while (!_outbox.IsEmpty)
+            {
+                var batch = _outbox.Take(BatchSize).ToList();
+                var body = "[" + string.Join(",", batch) + "]";
+                using var content = new StringContent(body, Encoding.UTF8, "application/json");
+                HttpResponseMessage response;
+                try { response = await _http.PostAsync(_collector, content).ConfigureAwait(false); }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
+                {
+                    // The address may carry a key: it is not logged.
+                    Log.Info($"analytics: upload failed ({e.GetType().Name}); trying again later");
+                    return false;
+                }
+                using (response)
+                {
+                    if (!response.IsSuccessStatusCode)
+                    {
+                        Log.Info($"analytics: the collector answered {(int)response.StatusCode}; trying again later");
+                        return false;
+                    }
+                }
+                for (int i = 0; i < batch.Count; i++) _outbox.TryDequeue(out _);
+            }
+            return true;
+        }
+        finally { Volatile.Write(ref _uploading, 0); }
+    }
+
+    public void Dispose()
+    {
+        _timer?.Dispose();
+        _http?.Dispose();
+    }
+}

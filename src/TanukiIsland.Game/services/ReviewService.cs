@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Text.Json;
+using TanukiIsland.Engine;
+
+namespace TanukiIsland.Game;
+
+/// <summary>A review flow handed out by the review service, to be launched once.</summary>
+public sealed class ReviewInfo
+{
+    internal ReviewInfo(bool canShow) { CanShow = canShow; }
+    /// <summary>False when the service has already asked this player (the flow then ends at once, showing nothing).</summary>
+    public bool CanShow { get; }
+}
+
+/// <summary>The in-app review service: ask for a flow, then launch it; both finish later.</summary>
+public interface IReviewService
+{
+    Task<ReviewInfo> RequestReviewFlowAsync();
+    Task LaunchReviewFlowAsync(ReviewInfo info);
+}
+
+/// <summary>
+/// Our review service: a small rating prompt of our own, shown once per data folder (review.json
+/// remembers that it was shown and the stars given). Runs on the main thread.
+/// </summary>
+public sealed class InGameReviewService : IReviewService
+{
+    public const string FileName = "review.json";
+
+    private readonly RatingPrompt? _prompt;
+    private readonly string? _folder;
+
+    public InGameReviewService(RatingPrompt? prompt, string? dataFolder)
+    {
+        _prompt = prompt;
+        _folder = dataFolder;
+    }
+
+    private string? PathOf => _folder == null ? null : Path.Combine(_folder, FileName);
+
+    /// <summary>The prompt has been shown in this data folder before.</summary>
+    public bool AlreadyAsked => PathOf is { } p && File.Exists(p);
+
+    public Task<ReviewInfo> RequestReviewFlowAsync()
+    {
+        if (_prompt == null) return Task.FromException<ReviewInfo>(new InvalidOperationException("no rating prompt in this scene"));
+        return Task.FromResult(new ReviewInfo(!AlreadyAsked));
+    }
+
+    public Task LaunchReviewFlowAsync(ReviewInfo info)
+    {
+        if (!info.CanShow || _prompt == null) return Task.CompletedTask;
+        var done = new TaskCompletionSource();
+        Record(0);
+        _prompt.Open(stars =>
+        {
+            if (stars > 0) Record(stars);
+            done.TrySetResult();
+        });
+        return done.Task;
+    }
+
+    private void Record(int stars)
+    {
+        if (PathOf is not { } path) return;
+        try
+        {
+            var now = Platform.HasHost ? Platform.Now : DateTime.Now;
+            File.WriteAllText(path, JsonSerializer.Serialize(new Dictionary<string, object>
+            {
+                ["shown"] = now.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture),
+                ["stars"] = stars,
+            }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"{FileName} could not be written ({e.GetType().Name})");
+        }
+    }
+}
+
+/// <summary>The rating prompt: five stars, "send" and "later". Closing calls back with the stars (0: later).</summary>
+public sealed class RatingPrompt : Component
+{
+    public Image?[] stars = new Image?[5];
+    public Button? sendButton;
+    public Sprite? starOn, starOff;
+
+    private Action<int>? _closed;
+    private int _rating;
+
+    public bool IsOpen => _closed != null;
+    public int Rating => _rating;
+
+    public void Open(Action<int> closed)
+    {
+        _closed = closed;
+        _rating = 0;
+        Owner.SetActive(true);
+        Refresh();
+    }
+
+    public void OnStar(int n)
+    {
+        if (_closed == null) return;
+        _rating = Math.Clamp(n, 1, 5);
+        AudioManager.PlaySE("SE/se_001");
+        Refresh();
+    }
+
+    public void OnSend()
+    {
+        if (_rating <= 0) return;
+        Close(_rating);
+    }
+
+    public void OnLater() => Close(0);
+
+    private void Close(int stars)
+    {
+        var cb = _closed;
+        if (cb == null) return;
+        _closed = null;
+        AudioManager.PlaySE("SE/se_001");
+        Owner.SetActive(false);
+        cb(stars);
+    }
+
+    private void Refresh()
+    {
+        for (int i = 0; i < stars.Length; i++)
+            if (stars[i] != null) stars[i]!.Sprite = i < _rating ? starOn : starOff;
+        if (sendButton != null) sendButton.Interactable = _rating > 0;
+    }
+}
