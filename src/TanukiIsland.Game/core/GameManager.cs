@@ -193,6 +193,7 @@ public sealed partial class GameManager : Component
     protected override void Update()
     {
         if (instance != this) return;
+        if (Input.BackPressed) PressBackButton();
         // 1. Connectivity.
         if (!Utilties.IsNetworkReachability())
         {

@@ -210,6 +210,28 @@ public class GameCoreTests
         Assert.Equal(4, gm.isInitAfterFirstTanukiGot);
     }
 
+    [Fact]
+    public void EscClosesTheTopmostDialogAndOnlyThatOne()
+    {
+        var scene = Boot();
+        var gm = GameManager.instance!;
+        Run(scene, 200);
+        var title = gm.titlePanel!.GetComponent<TitlePanel>()!;
+        title.privacyPolicyButton!.Click();
+        Run(scene, 30);
+        title.tosButton!.Click();
+        Run(scene, 30);
+        var names = new List<string>();
+        gm.OpenDialogNames(names);
+        Assert.Equal(new[] { "privacyPolicyDialog", "tosDialog" }, names);
+        Input.Feed(ReadOnlySpan<PointerSample>.Empty, default, back: true);
+        scene.Tick(1 / 60f);
+        Run(scene, 40);
+        names.Clear();
+        gm.OpenDialogNames(names);
+        Assert.Equal(new[] { "privacyPolicyDialog" }, names);
+    }
+
     private static Scene Boot()
     {
         var dir = GameScenarioKit.NewDataDir();
