@@ -34,6 +34,7 @@ public static class GameEntry
         GameSettings.Reset();
         GameManager.instance = null;
         AnimManager.instance = null;
+        Fever.Reset();
     }
 
     /// <summary>Art, sound cues and text assets.</summary>
@@ -42,6 +43,7 @@ public static class GameEntry
         Content.Art.UiArt.Register();
         Content.Art.IslandArt.Register();
         Content.Art.ItemArt.Register();
+        Content.Art.FeverArt.Register();
         Content.Art.TanukiSkeleton.Register();
         Content.Art.EffectSkeletons.Register();
         AnimalSkeletons.TanukiSkeletonFactory = () => Content.Art.TanukiSkeleton.Create();

@@ -117,6 +117,7 @@ public sealed partial class GameRunner : IRunnerGame
         WriteMenuFields(w, f);
         WriteTutorialFields(w, f);
         WriteServiceFields(w, f);
+        WriteFeverFields(w, f);
         _ = s;
     }
 
@@ -125,6 +126,7 @@ public sealed partial class GameRunner : IRunnerGame
     partial void WriteMenuFields(Utf8JsonWriter w, StateFields f);
     partial void WriteTutorialFields(Utf8JsonWriter w, StateFields f);
     partial void WriteServiceFields(Utf8JsonWriter w, StateFields f);
+    partial void WriteFeverFields(Utf8JsonWriter w, StateFields f);
 
     public void SetSaveField(StatePath path, JsonNode? value)
     {

@@ -80,6 +80,7 @@ public static partial class GameScene
         BuildMenuParts(scene, gm);
         BuildTutorialParts(scene, gm);
         BuildServiceParts(scene, gm);
+        BuildFeverParts(scene, gm);
         gmObj.AddComponent(gm);
         return gm;
     }
