@@ -52,7 +52,7 @@ public sealed class WorldText : Component
     /// <summary>The canvas labels are put on (set by the scene builder).</summary>
     public static SceneObject? LabelCanvas;
 
-    public float FontSize { get; set; } = 44;
+    public float FontSize { get; set; } = 58;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleLeft;
     /// <summary>Label rectangle size in reference pixels; its pivot sits at the object's position.</summary>
     public Vector2 Size { get; set; } = new(420, 80);
@@ -80,7 +80,7 @@ public sealed class WorldText : Component
         _text = o.AddComponent(new Text
         {
             Value = _value, FontSize = FontSize, Color = Color.White, Alignment = Alignment, Font = 1,
-            OutlineWidth = Math.Max(3, FontSize / 10f), OutlineColor = Color.Hex("#5A3B2A"), Wrap = false,
+            OutlineWidth = Math.Max(4, FontSize / 8f), OutlineColor = Color.Hex("#5A3B2A"), Wrap = false,
         });
         o.SetActive(Owner.ActiveInHierarchy);
     }

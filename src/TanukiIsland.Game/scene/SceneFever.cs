@@ -42,7 +42,7 @@ public static partial class GameScene
         gauge.RaycastTarget = false;
         var coinIcon = UiFactory.Image("feverCoinIcon", header, S("fever_coin"), Centre, new Vector2(-300, -95), new Vector2(80, 80));
         coinIcon.RaycastTarget = false;
-        var earned = IslandText("getingCoin", header, "0", Centre, new Vector2(20, -95), new Vector2(560, 80), 56, TextAnchor.MiddleLeft);
+        var earned = IslandText("getingCoin", header, "0", Centre, new Vector2(20, -95), new Vector2(560, 80), 64, TextAnchor.MiddleLeft);
         earned.RaycastTarget = false;
         var bonus = IslandText("feverBonusValue", header, "", Centre, new Vector2(330, -95), new Vector2(320, 80), 52);
         bonus.Color = Color.Hex("#FFE27A");
@@ -177,18 +177,18 @@ public static partial class GameScene
             return PanelText(rateName, window, "", Centre, new Vector2(290, y), new Vector2(260, 70), 48, TextAnchor.MiddleRight);
         }
 
-        PanelText("earnLabel", window, "獲得コイン", Centre, new Vector2(-250, 215), new Vector2(380, 80), 40, TextAnchor.MiddleLeft);
-        UiFactory.Image("earnCoinIcon", window, S("fever_coin"), Centre, new Vector2(-30, 215), new Vector2(64, 64)).RaycastTarget = false;
-        var earn = PanelText("earnCoin", window, "0", Centre, new Vector2(230, 215), new Vector2(380, 80), 52, TextAnchor.MiddleRight);
-        var levelRate = Row("フィーバーボーナス", 140, "levelBouns", "levelMagnification", out var levelCaption);
-        var islandRate = Row("島ボーナス", 70, "islandBouns", "islandMagnification", out var islandCaption);
-        PanelText("totalLabel", window, "合計ボーナス", Centre, new Vector2(-250, 0), new Vector2(380, 70), 40, TextAnchor.MiddleLeft);
-        var totalRate = PanelText("totalBouns", window, "", Centre, new Vector2(290, 0), new Vector2(260, 70), 48, TextAnchor.MiddleRight);
+        PanelText("earnLabel", window, "獲得コイン", Centre, new Vector2(-250, 205), new Vector2(380, 80), 40, TextAnchor.MiddleLeft);
+        UiFactory.Image("earnCoinIcon", window, S("fever_coin"), Centre, new Vector2(-30, 205), new Vector2(64, 64)).RaycastTarget = false;
+        var earn = PanelText("earnCoin", window, "0", Centre, new Vector2(230, 205), new Vector2(380, 80), 52, TextAnchor.MiddleRight);
+        var levelRate = Row("フィーバーボーナス", 130, "levelBouns", "levelMagnification", out var levelCaption);
+        var islandRate = Row("島ボーナス", 60, "islandBouns", "islandMagnification", out var islandCaption);
+        PanelText("totalLabel", window, "合計ボーナス", Centre, new Vector2(-250, -10), new Vector2(380, 70), 40, TextAnchor.MiddleLeft);
+        var totalRate = PanelText("totalBouns", window, "", Centre, new Vector2(290, -10), new Vector2(260, 70), 48, TextAnchor.MiddleRight);
         totalRate.Color = Highlight;
-        var calc = PanelText("bounsCalculation", window, "", Centre, new Vector2(0, -85), new Vector2(860, 70), 42);
+        var calc = PanelText("bounsCalculation", window, "", Centre, new Vector2(0, -90), new Vector2(860, 70), 42);
         calc.Color = Color.Hex("#6BBE6D");
-        PanelText("totalEarnLabel", window, "もらえるコイン", Centre, new Vector2(-250, -250), new Vector2(380, 80), 40, TextAnchor.MiddleLeft);
-        var total = IslandText("totalEarnCoin", window, "0", Centre, new Vector2(160, -250), new Vector2(560, 120), 84, TextAnchor.MiddleRight);
+        PanelText("totalEarnLabel", window, "もらえるコイン", Centre, new Vector2(-250, -215), new Vector2(380, 80), 40, TextAnchor.MiddleLeft);
+        var total = IslandText("totalEarnCoin", window, "0", Centre, new Vector2(160, -215), new Vector2(560, 120), 84, TextAnchor.MiddleRight);
         total.Color = Color.Hex("#FFD34D");
 
         var panel = root.AddComponent(new FeverResultPanel
