@@ -23,6 +23,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private bool _deviceOpen;
     private bool _streamLoaded;
     private bool _reportedSilent;
+    private bool _opened;
 
     /// <summary>A device is open and the stream plays.</summary>
     public bool IsAudible => _deviceOpen && _streamLoaded;
@@ -33,7 +34,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         ArgumentNullException.ThrowIfNull(mixer);
         _activeMixer = mixer;
-        Open();
+        OpenDevice();
+        if (IsAudible) Raylib.PlayAudioStream(_stream);
     }
 
     public void Update() { }
@@ -58,9 +60,25 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             _deviceOpen = false;
         }
         _activeMixer = null;
+        _opened = false;
     }
 
     public void Dispose() => Stop();
+
+    /// <summary>
+    /// Opens the device and its stream without playing it, once. Opening can take a while (the sound
+    /// system is asked for its devices), so a host may call this on a worker before handing the output
+    /// to the audio manager, whose <see cref="Start"/> then only starts the stream.
+    /// </summary>
+    public void OpenDevice()
+    {
+        if (_opened) return;
+        _opened = true;
+        // Without a device the output says so once itself; raylib's own warning would say it twice.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { Open(); }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+    }
 
     private void Open()
     {
@@ -89,7 +107,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         _streamLoaded = true;
         Raylib.SetAudioStreamCallback(_stream, &Fill);
-        Raylib.PlayAudioStream(_stream);
     }
 
     private void ReportSilent(string why)

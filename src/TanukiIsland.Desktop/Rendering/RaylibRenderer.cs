@@ -105,6 +105,31 @@ public sealed class RaylibRenderer : IRenderer
         DrawCalls = Math.Max(DrawCalls, 1);
     }
 
+    /// <summary>
+    /// Draws one invisible quad from <paramref name="texture"/> with the state frames draw with, into the
+    /// back buffer, which the next frame clears. A software renderer compiles its drawing code for a
+    /// state at the first draw in it: done while the window waits for the first frame, it is not paid
+    /// by that frame. Main thread, with the window open; nothing is shown.
+    /// </summary>
+    public static void WarmUp(uint texture, int width, int height)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.BeginScissorMode(0, 0, Math.Max(1, width), Math.Max(1, height));
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 8);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(8, 8);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(8, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private void SetClip((int X, int Y, int W, int H) clip)
     {
         if (clip == _clip) return;
@@ -187,8 +212,11 @@ public sealed class RaylibRenderer : IRenderer
         return true;
     }
 
-    /// <summary>Rasterises the glyphs this frame needs before anything is drawn, so the pages go up once.</summary>
-    private void PrepareGlyphs(DrawList list)
+    /// <summary>
+    /// Rasterises the glyphs a draw list needs at the view's resolution, so that the pages go up once before
+    /// anything is drawn. Needs no window (the first frame's glyphs are made before it opens).
+    /// </summary>
+    public void PrepareGlyphs(DrawList list)
     {
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)

@@ -8,7 +8,7 @@ namespace TanukiIsland.Desktop.Rendering;
 
 /// <summary>
 /// Bakes the sprites' vector definitions into the shared atlas pages: each sprite at its native size ×
-/// the device scale, packed on shelves tallest first, drawn on all cores straight into its cell of the
+/// the device scale, packed on a skyline tallest first, drawn on all cores straight into its cell of the
 /// page, its edge pixels extruded into the padding. Sprites registered later are added to free space.
 /// </summary>
 public sealed class SkiaSpriteBaker : ISpriteBaker
@@ -41,7 +41,14 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
         return (Math.Max(1, (int)MathF.Ceiling(def.Width * s - 0.01f)), Math.Max(1, (int)MathF.Ceiling(def.Height * s - 0.01f)));
     }
 
-    private static bool FitsOnePage(IReadOnlyList<Sprite> sprites, float scale, int pageSize, int height)
+    /// <summary>Rows kept free below the sprites of a single page for the glyphs text will need.</summary>
+    public static int GlyphRows(int pageSize) => pageSize / 8;
+
+    /// <summary>
+    /// Packs the cells as the bake will (tallest first, one page of <paramref name="pageSize"/>) and returns the
+    /// rows they reach, or -1 when they do not all fit on one page.
+    /// </summary>
+    private static int OnePageBottom(IReadOnlyList<Sprite> sprites, float scale, int pageSize)
     {
         var sizes = new (int W, int H)[sprites.Count];
         for (int i = 0; i < sizes.Length; i++)
@@ -50,41 +57,73 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
             sizes[i] = (w + 2 * AtlasSet.Padding, h + 2 * AtlasSet.Padding);
         }
         Array.Sort(sizes, (a, b) => a.H != b.H ? b.H.CompareTo(a.H) : b.W.CompareTo(a.W));
-        var packer = new ShelfPacker(pageSize, height);
+        var packer = new SkylinePacker(pageSize, pageSize);
         packer.TryAllocate(AtlasPage.WhiteCell, AtlasPage.WhiteCell, out _, out _);
         foreach (var (w, h) in sizes)
-            if (!packer.TryAllocate(w, h, out _, out _)) return false;
-        return true;
+            if (!packer.TryAllocate(w, h, out _, out _)) return -1;
+        return packer.Bottom;
     }
 
-    public void Bake(IReadOnlyList<Sprite> sprites, float scale)
+    /// <summary>
+    /// The atlas's page size and first page height for these sprites at this scale: one page beats several
+    /// (every page switch is a draw call), the smaller width is enough when the sprites and the glyphs'
+    /// rows fit it, and a single page is only as tall as that needs (a texture's cost is its area).
+    /// </summary>
+    public static (int PageSize, int FirstPageHeight) Layout(IReadOnlyList<Sprite> sprites, float scale)
+    {
+        scale = Math.Clamp(scale, 0.05f, 8f);
+        foreach (int size in new[] { 2048, 4096 })
+        {
+            int bottom = OnePageBottom(sprites, scale, size);
+            if (bottom < 0) continue;
+            int height = (bottom + GlyphRows(size) + 63) / 64 * 64;
+            if (height <= size || size == 4096) return (size, Math.Min(height, size));
+        }
+        return (4096, 4096);
+    }
+
+    public void Bake(IReadOnlyList<Sprite> sprites, float scale) => Bake(sprites, scale, Layout(sprites, Math.Clamp(scale, 0.05f, 8f)));
+
+    /// <summary>Bakes with a layout worked out beforehand by <see cref="Layout"/> for the same sprites and scale.</summary>
+    public void Bake(IReadOnlyList<Sprite> sprites, float scale, (int PageSize, int FirstPageHeight) layout) =>
+        BakeAsync(sprites, scale, layout).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Starts a bake: every sprite has its cell, page and texture coordinates when this returns (so draw
+    /// lists can be built and glyphs added to the pages meanwhile), and the task ends when all are drawn.
+    /// Nothing else may bake or reset the atlas until it has ended.
+    /// </summary>
+    public Task BakeAsync(IReadOnlyList<Sprite> sprites, float scale, (int PageSize, int FirstPageHeight) layout)
     {
         var sw = Stopwatch.StartNew();
         scale = Math.Clamp(scale, 0.05f, 8f);
-        // One page beats several: every page switch is a draw call. The smaller page is enough when
-        // the sprites fill at most four fifths of it, leaving room for the glyphs.
-        int pageSize = FitsOnePage(sprites, scale, 2048, 2048 * 4 / 5) ? 2048 : 4096;
-        _atlas.Reset(pageSize);
+        var (pageSize, height) = layout;
+        _atlas.Reset(pageSize, height);
         Scale = scale;
         BakedCount = 0;
-        Place(sprites, 0);
+        var drawing = Place(sprites, 0);
         PagesAfterBake = _atlas.Count;
         Bakes++;
-        LastBakeDuration = sw.Elapsed;
+        return drawing.ContinueWith(t =>
+        {
+            LastBakeDuration = sw.Elapsed;
+            t.GetAwaiter().GetResult();
+        }, TaskContinuationOptions.ExecuteSynchronously);
     }
 
     /// <summary>Bakes the sprites registered since the last bake at the same scale. True when there were any.</summary>
     public bool BakeNew(IReadOnlyList<Sprite> sprites)
     {
         if (sprites.Count <= BakedCount || Scale <= 0) return false;
-        Place(sprites, BakedCount);
+        Place(sprites, BakedCount).GetAwaiter().GetResult();
         return true;
     }
 
-    private void Place(IReadOnlyList<Sprite> sprites, int from)
+    /// <summary>Gives the sprites from <paramref name="from"/> on their cells at once and draws them on workers.</summary>
+    private Task Place(IReadOnlyList<Sprite> sprites, int from)
     {
         int n = sprites.Count - from;
-        if (n <= 0) return;
+        if (n <= 0) return Task.CompletedTask;
         var order = new int[n];
         var cells = new AtlasCell[n];
         var sizes = new (int W, int H)[n];
@@ -93,7 +132,7 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
             order[i] = from + i;
             sizes[i] = CellSize(sprites[from + i].Def, Scale, _atlas.PageSize);
         }
-        // Tallest first keeps the shelves full.
+        // Tallest first keeps the skyline low and flat.
         Array.Sort(order, (a, b) =>
         {
             int c = sizes[b - from].H.CompareTo(sizes[a - from].H);
@@ -104,32 +143,28 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
             var (w, h) = sizes[idx - from];
             cells[idx - from] = _atlas.Allocate(w, h);
         }
-        // The biggest pictures first, handed out one at a time, so that no core is left with a big one at the end.
-        var drawOrder = new int[n];
-        for (int i = 0; i < n; i++) drawOrder[i] = i;
-        Array.Sort(drawOrder, (a, b) => ((long)cells[b].Width * cells[b].Height).CompareTo((long)cells[a].Width * cells[a].Height));
-        // Pages are made (and so exist) before the drawing threads start.
-        Parallel.ForEach(Partitioner.Create(drawOrder, loadBalance: true),
-            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount) },
-            () => (SkiaVectorCanvas?)null,
-            (i, _, canvas) => DrawOne(sprites[from + i], cells[i], canvas),
-            canvas => canvas?.Dispose());
+        var work = new (Sprite Sprite, AtlasPage Page, AtlasCell Cell)[n];
         for (int i = 0; i < n; i++)
         {
             var cell = cells[i];
             var page = _atlas[cell.Page];
-            float inv = 1f / page.Size;
             var sprite = sprites[from + i];
             sprite.Page = cell.Page;
-            sprite.Uv = new Vector4(cell.X * inv, cell.Y * inv, (cell.X + cell.Width) * inv, (cell.Y + cell.Height) * inv);
-            page.MarkDirty(cell.Y - AtlasSet.Padding, cell.Height + 2 * AtlasSet.Padding);
+            sprite.Uv = page.Uv(cell);
+            work[i] = (sprite, page, cell);
         }
         BakedCount = sprites.Count;
+        // The biggest pictures first, handed out one at a time, so that no core is left with a big one at the end.
+        Array.Sort(work, (a, b) => ((long)b.Cell.Width * b.Cell.Height).CompareTo((long)a.Cell.Width * a.Cell.Height));
+        return Task.Run(() => Parallel.ForEach(Partitioner.Create(work, loadBalance: true),
+            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount) },
+            () => (SkiaVectorCanvas?)null,
+            (item, _, canvas) => DrawOne(item.Sprite, item.Page, item.Cell, canvas),
+            canvas => canvas?.Dispose()));
     }
 
-    private SkiaVectorCanvas? DrawOne(Sprite sprite, AtlasCell cell, SkiaVectorCanvas? canvas)
+    private SkiaVectorCanvas? DrawOne(Sprite sprite, AtlasPage page, AtlasCell cell, SkiaVectorCanvas? canvas)
     {
-        var page = _atlas[cell.Page];
         using (var surface = page.CreateSurface(cell.X, cell.Y, cell.Width, cell.Height))
         {
             var sk = surface.Canvas;
@@ -148,6 +183,8 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
             sk.Flush();
         }
         page.Extrude(cell.X, cell.Y, cell.Width, cell.Height, AtlasSet.Padding);
+        // Marked once drawn: an upload made before sends it again.
+        page.MarkDirty(cell.X - AtlasSet.Padding, cell.Y - AtlasSet.Padding, cell.Width + 2 * AtlasSet.Padding, cell.Height + 2 * AtlasSet.Padding);
         return canvas;
     }
 }

@@ -115,10 +115,9 @@ public sealed class GlyphCache : IDisposable
             canvas.DrawPath(path, _paint);
             canvas.Flush();
         }
-        page.MarkDirty(cell.Y, cell.Height);
-        float inv = 1f / page.Size;
-        var uv = new Vector4(cell.X * inv, cell.Y * inv, (cell.X + cell.Width) * inv, (cell.Y + cell.Height) * inv);
-        return new Glyph(cell.Page, uv, x0, y0, cell.Width, cell.Height);
+        // With the padding: the texture's texels there are sampled at the glyph's edge and must be clear.
+        page.MarkDirty(cell.X - AtlasSet.Padding, cell.Y - AtlasSet.Padding, cell.Width + 2 * AtlasSet.Padding, cell.Height + 2 * AtlasSet.Padding);
+        return new Glyph(cell.Page, page.Uv(cell), x0, y0, cell.Width, cell.Height);
     }
 
     public void Dispose()

@@ -5,12 +5,14 @@ using System.Numerics;
 using Raylib_cs;
 using TanukiIsland.Desktop.Window;
 using TanukiIsland.Engine;
+using TanukiIsland.Game;
 
 namespace TanukiIsland.Desktop.Tools;
 
 /// <summary>
-/// <c>--bench</c>: start-up to the first frame, drawing the title screen in a window, and one
-/// engine frame of a busy scene (objects, running sequences, looping tweens), with allocations. Prints a table.
+/// <c>--bench</c>: start-up to the first frame and to the title's start button being usable, the loading
+/// dialog's frames at the game's rate, drawing the title screen in a window, and one engine frame of a busy
+/// scene (objects, running sequences, looping tweens), with allocations. Prints a table.
 /// </summary>
 public static class Benchmark
 {
@@ -54,10 +56,27 @@ public static class Benchmark
     private static string WindowRows(DesktopOptions options, string dataDir, List<Row> rows)
     {
         Directory.CreateDirectory(dataDir);
+        // A returning player: the opening and the first-play tutorial have been seen (the game tests only
+        // that the keys exist), so the title follows the loading dialog as at every start after the first.
+        File.WriteAllText(Path.Combine(dataDir, Prefs.FileName), "{\"OpInit\":\"1\",\"InitStart\":\"1\"}");
         var o = new DesktopOptions { Width = 540, Height = 960, DataDir = dataDir, FontPath = options.FontPath };
-        using var window = new GameWindow(o, dataDir) { Unthrottled = true };
+        // At the game's own frame rate until the title can be used, as a player sees it; unthrottled after.
+        using var window = new GameWindow(o, dataDir);
         if (!window.Open(out var error)) throw new InvalidOperationException(error);
         var first = window.FirstFrameAfterStart.TotalMilliseconds;
+        var loading = new List<double>();
+        var limit = Stopwatch.StartNew();
+        while (window.StartButtonUsableAfterStart == null && limit.Elapsed < TimeSpan.FromSeconds(15) && window.Step())
+            loading.Add(window.LastFrame.Total);
+        var usable = window.StartButtonUsableAfterStart;
+        if (loading.Count > 0)
+        {
+            var l = loading.ToArray();
+            rows.Add(new Row("(c) loading dialog 540x960 at the game's rate: frame (update+draw+swap)", Mean(l, l.Length), P99(l, l.Length),
+                $"{l.Length} frames, slowest {l.Max():0.0} ms"));
+        }
+
+        window.Unthrottled = true;
         Raylib.SetTargetFPS(0);
         for (int i = 0; i < Warmup && window.Step(); i++) { }
         var total = new double[Frames];
@@ -72,13 +91,17 @@ public static class Benchmark
         }
         wall.Stop();
         var r = window.Renderer;
-        const string scene = "title screen";
+        string scene = usable != null ? "title screen" : "loading dialog (the title never came)";
         rows.Add(new Row($"(b) {scene} 540x960: whole frame (update+draw+swap)", Mean(total, n), P99(total, n),
             $"{n / wall.Elapsed.TotalSeconds:0} fps unthrottled"));
         rows.Add(new Row($"(b) {scene} 540x960: draw list + renderer (CPU)", Mean(cpu, n), P99(cpu, n),
             $"{r.DrawCalls} draw call(s), {r.Quads} quads"));
         window.Close();
-        return $"(c) first frame shown {first:0} ms after process start ({window.StartupBreakdown})";
+        double gauge = 1000.0 / Const.LOADING_GAUGE_SPEED;
+        var title = usable is { } u
+            ? $"(c) start button usable {u.TotalMilliseconds:0} ms after process start: {u.TotalMilliseconds - gauge:0} ms besides the loading gauge's {gauge:0} ms"
+            : "(c) the start button never became usable within 15 s";
+        return $"(c) first frame shown {first:0} ms after process start ({window.StartupBreakdown})\n{title}";
     }
 
     // ---- (a): one engine frame ----

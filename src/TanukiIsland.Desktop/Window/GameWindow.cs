@@ -18,8 +18,10 @@ public struct FrameTimings
 /// <summary>
 /// The game in a window: opens it (portrait, resizable, letterboxed 9:16), boots the game, bakes the
 /// art for the window's resolution, and runs frames: window events → input → engine frame → draw.
-/// Losing focus or being minimised is reported as focus lost and pause; closing the window, a quit
-/// signal or the game's own quit run the quit rules and end the loop.
+/// Everything of the first frame that needs no window (fonts, boot, bake, the game's first update, its
+/// draw list and glyphs) is made on workers while the window opens, so that the window only has to
+/// draw it. Losing focus or being minimised is reported as focus lost and pause; closing the window, a
+/// quit signal or the game's own quit run the quit rules and end the loop.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -49,7 +51,10 @@ public sealed class GameWindow : IDisposable
     private int _targetFps = -1;
     private float _pendingScale, _pendingFor;
     private float _shake;
-    private bool _firstFrame = true;
+    private DrawList? _firstList;
+    /// <summary>The atlas's page size and first page height, known once the boot has registered the art.</summary>
+    private readonly TaskCompletionSource<(int PageSize, int FirstPageHeight)> _layout = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Task<RaylibAudioOutput>? _audioOpening;
 
     public GameWindow(DesktopOptions options, string dataDir)
     {
@@ -64,6 +69,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>From the process's start to the end of the first frame shown.</summary>
     public TimeSpan FirstFrameAfterStart { get; private set; }
     public string StartupBreakdown { get; private set; } = "";
+    /// <summary>From the process's start to the end of the first frame showing the title with its start button usable; null before.</summary>
+    public TimeSpan? StartButtonUsableAfterStart { get; private set; }
     /// <summary>When set, the loop ignores Platform.TargetFrameRate and runs unthrottled (benchmarks).</summary>
     public bool Unthrottled { get; set; }
     public int Frames { get; private set; }
@@ -85,16 +92,23 @@ public sealed class GameWindow : IDisposable
 
     // ---- opening ----
 
+    /// <summary>What was made while the window opened, with the time each part took.</summary>
+    private readonly record struct Prepared(DrawList List, double Fonts, double Boot, double Bake, double Update, double Glyphs);
+
     public bool Open(out string? error)
     {
         error = null;
         var phase = Stopwatch.StartNew();
+        // The record, table and JSON paths that the game's first update runs are compiled on a worker
+        // while the window opens, so that the update does not wait for the compiler.
+        CommonData.WarmUpAsync();
         var saved = WindowPlacement.Load(_dataDir);
         int w = _options.Width ?? (_options.Height is int hh ? Math.Max(WindowPlacement.MinWidth, hh * 9 / 16) : saved?.Width ?? DefaultWidth);
         int h = _options.Height ?? (_options.Width is int ww ? Math.Max(WindowPlacement.MinHeight, ww * 16 / 9) : saved?.Height ?? DefaultHeight);
 
-        // Fonts, the game's boot and the art's baking need no window: they run while it opens.
-        var prepare = Task.Run(() => Prepare(Letterbox.Fit(w, h).DeviceScale));
+        // Fonts, the game's boot, the art's baking and the game's first frame need no window: they are
+        // made while it opens, and the window only draws them.
+        var prepare = Task.Run(() => Prepare(w, h));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
@@ -104,6 +118,7 @@ public sealed class GameWindow : IDisposable
         if (!Raylib.IsWindowReady())
         {
             error = "The window could not be opened: no usable display or OpenGL driver (run with --headless, or under Xvfb).";
+            try { prepare.Wait(); } catch (AggregateException) { }
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -114,41 +129,67 @@ public sealed class GameWindow : IDisposable
         RememberPlacement();
         double windowMs = phase.Elapsed.TotalMilliseconds;
 
-        var times = prepare.GetAwaiter().GetResult();
-        double waitMs = phase.Elapsed.TotalMilliseconds - windowMs;
+        // While the worker finishes, the main thread makes the atlas's first texture (its size is known as
+        // soon as the boot has registered the art) and draws with it once, unseen.
+        double aheadMs = 0;
+        if (Task.WhenAny(_layout.Task, prepare).GetAwaiter().GetResult() == _layout.Task)
+        {
+            var (pw, ph) = _layout.Task.Result;
+            long a0 = Stopwatch.GetTimestamp();
+            RaylibRenderer.WarmUp(_atlas!.MakeTextureAhead(pw, ph), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            aheadMs = Stopwatch.GetElapsedTime(a0).TotalMilliseconds;
+        }
+        var made = prepare.GetAwaiter().GetResult();
+        double waitMs = phase.Elapsed.TotalMilliseconds - windowMs - aheadMs;
         UpdateView();
-        // Full screen or a high-density screen: the art was made for another resolution.
+        _firstList = made.List;
+        // Full screen or a high-density screen: the art was made for another resolution, and the first
+        // frame's draw list, which holds where the art was, is made again.
         if (MathF.Abs(Renderer.View.DeviceScale / Baker.Scale - 1f) > RebakeThreshold)
+        {
             Baker.Bake(Resources.AllSprites, Renderer.View.DeviceScale);
+            _firstList = Host.BuildDrawList();
+        }
 
         Step();
-        FirstFrameAfterStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        StartupBreakdown = $"window {windowMs:0} ms; alongside it fonts {times.Fonts:0} ms, boot {times.Boot:0} ms, bake {times.Bake:0} ms " +
-                           $"({Resources.AllSprites.Count} sprites, {_atlas!.Count} page(s) of {_atlas.PageSize} px); then waited {waitMs:0} ms; first frame {LastFrame.Total:0} ms";
+        _atlas!.DropTexturesAhead();
+        FirstFrameAfterStart = DateTime.Now - ProcessStart;
+        var page = _atlas.Count == 1 ? $"1 page of {_atlas.PageSize}x{_atlas[0].Height} px" : $"{_atlas.Count} pages {_atlas.PageSize} px wide";
+        StartupBreakdown = $"window {windowMs:0} ms; alongside it fonts {made.Fonts:0} ms, boot {made.Boot:0} ms, bake {made.Bake:0} ms " +
+                           $"({Resources.AllSprites.Count} sprites, {page}), the game's first update {made.Update:0} ms, its text {made.Glyphs:0} ms; " +
+                           $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms; first frame drawn in {LastFrame.Total:0} ms";
         Log.Info($"first frame {FirstFrameAfterStart.TotalMilliseconds:0} ms after start: {StartupBreakdown}; font: {_fonts!.Description}");
 
         StartAudio();
         return true;
     }
 
-    private (double Fonts, double Boot, double Bake) Prepare(float scale)
+    /// <summary>The process's start, as the system reports it (read once).</summary>
+    private static DateTime ProcessStart => _processStart ??= Process.GetCurrentProcess().StartTime;
+    private static DateTime? _processStart;
+
+    /// <summary>
+    /// Everything of the first frame that needs no window, on workers: the fonts (alongside the boot),
+    /// the game's boot, the art baked for the window's expected resolution and, alongside the bake, the
+    /// game's first update, the first draw list and the glyphs it shows.
+    /// </summary>
+    private Prepared Prepare(int width, int height)
     {
         var sw = Stopwatch.StartNew();
+        var view = Letterbox.Fit(width, height);
         if (FontLocator.SettingsFontPath == null)
         {
-            // The fontPath setting is needed before the game boots (and reads the settings itself, with
-            // its warnings): read it quietly here.
+            // The fontPath setting is needed before the game reads its settings (with their warnings):
+            // read it quietly here, before anything else runs that could log.
             var sink = Log.Sink;
             Log.Sink = static _ => { };
             try { FontLocator.SettingsFontPath = GameSettings.Load(_dataDir, _options.SettingsFile).FontPath; }
             finally { Log.Sink = sink; }
         }
-        _fonts = FontSet.Load(FontLocator.Locate());
-        _metrics = new SkiaFontMetrics(_fonts);
-        double fonts = sw.Elapsed.TotalMilliseconds;
+        var fonts = Task.Run(LoadFonts);
 
-        _platform = new DesktopPlatform(_dataDir, _options.Offline);
-        _host = new EngineHost(_platform, _metrics);
+        _platform = new DesktopPlatform(_dataDir, _options.Offline) { ScreenSize = new Vector2(width, height) };
+        _host = new EngineHost(_platform, new PendingFontMetrics(fonts.ContinueWith(t => t.Result.Metrics, TaskContinuationOptions.ExecuteSynchronously)));
         GameEntry.Boot(_host, new GameLaunchOptions
         {
             Seed = _options.Seed,
@@ -157,27 +198,69 @@ public sealed class GameWindow : IDisposable
             AdsFail = _options.AdsFail,
         });
         Platform.Vibrated += OnVibrated;
-        double boot = sw.Elapsed.TotalMilliseconds - fonts;
+        Services.DesktopServices.Install();
+        double boot = sw.Elapsed.TotalMilliseconds;
 
+        // The art registered by the boot gets its places on the atlas at once and is drawn on all cores
+        // meanwhile; the game's first update (which touches no art), the first draw list and its glyphs
+        // are made alongside, and anything the update registers is baked after it.
+        var registered = Resources.AllSprites.ToArray();
+        var layout = SkiaSpriteBaker.Layout(registered, view.DeviceScale);
         _atlas = new AtlasSet();
-        _glyphs = new GlyphCache(_atlas, _fonts);
-        _baker = new SkiaSpriteBaker(_atlas, _fonts);
-        _renderer = new RaylibRenderer(_atlas, _glyphs, _metrics);
-        _baker.Bake(Resources.AllSprites, scale);
-        return (fonts, boot, _baker.LastBakeDuration.TotalMilliseconds);
+        _layout.TrySetResult(layout);
+        var (fontSet, metrics, fontsMs) = fonts.GetAwaiter().GetResult();
+        _fonts = fontSet;
+        _metrics = metrics;
+        _glyphs = new GlyphCache(_atlas, fontSet);
+        _baker = new SkiaSpriteBaker(_atlas, fontSet);
+        _renderer = new RaylibRenderer(_atlas, _glyphs, metrics) { View = view };
+        var drawing = _baker.BakeAsync(registered, view.DeviceScale, layout);
+
+        var t0 = sw.Elapsed.TotalMilliseconds;
+        // The first frame comes before the window: there is no pointer yet.
+        Advance(1f / 60f, input: false);
+        double update = sw.Elapsed.TotalMilliseconds - t0;
+        _baker.BakeNew(Resources.AllSprites);
+
+        var t1 = sw.Elapsed.TotalMilliseconds;
+        var list = _host.BuildDrawList();
+        _renderer.PrepareGlyphs(list);
+        double glyphs = sw.Elapsed.TotalMilliseconds - t1;
+        drawing.GetAwaiter().GetResult();
+        return new Prepared(list, fontsMs, boot, _baker.LastBakeDuration.TotalMilliseconds, update, glyphs);
+    }
+
+    private static (FontSet Fonts, SkiaFontMetrics Metrics, double Ms) LoadFonts()
+    {
+        var sw = Stopwatch.StartNew();
+        var fonts = FontSet.Load(FontLocator.Locate());
+        var metrics = new SkiaFontMetrics(fonts);
+        return (fonts, metrics, sw.Elapsed.TotalMilliseconds);
     }
 
     /// <summary>
-    /// Sound through raylib's device, started after the first frame so that opening the device does not
-    /// hold up the picture. The manager's per-frame update runs at the end of each engine frame.
+    /// Sound through raylib's device. The device is opened on a worker after the first frame, so that
+    /// neither the picture nor the frames after it wait for the sound system; the output is attached
+    /// to the audio manager on the first frame after it is open. The manager's per-frame update runs
+    /// at the end of each engine frame.
     /// </summary>
     private void StartAudio()
     {
-        _audio = new RaylibAudioOutput();
-        // Without a device the output says so once itself; raylib's own warning would say it twice.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        _audioOpening = Task.Run(() =>
+        {
+            var output = new RaylibAudioOutput();
+            output.OpenDevice();
+            return output;
+        });
+    }
+
+    private void AttachAudio()
+    {
+        var opening = _audioOpening;
+        if (opening is not { IsCompleted: true }) return;
+        _audioOpening = null;
+        _audio = opening.GetAwaiter().GetResult();
         AudioManager.SetOutput(_audio);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Host.AfterFrame += AudioManager.Update;
     }
 
@@ -202,25 +285,30 @@ public sealed class GameWindow : IDisposable
         if (_closed) return false;
         var host = Host;
         if (ShutdownSignals.Requested || Raylib.WindowShouldClose() || host.QuitRequested) return false;
+        AttachAudio();
         long t0 = Stopwatch.GetTimestamp();
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         UpdateView();
         LifeCycle();
-        int n = SamplePointers(out var mouse);
-        float scroll = Raylib.GetMouseWheelMove();
-        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
-        float dt = _firstFrame ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
-        _firstFrame = false;
-
-        host.Frame(dt, _pointers.AsSpan(0, n), mouse, scroll, back);
-        if (host.QuitRequested) return false;
-        Shake(dt);
+        // The first frame's update ran before the window opened, and its draw list is ready.
+        var list = _firstList;
+        _firstList = null;
+        float dt = 0f;
+        if (list == null)
+        {
+            dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            Advance(dt, input: true);
+            if (host.QuitRequested) return false;
+        }
         long t1 = Stopwatch.GetTimestamp();
 
-        MaybeRebake(dt);
-        Baker.BakeNew(Resources.AllSprites);
-        var list = host.BuildDrawList();
+        if (list == null)
+        {
+            MaybeRebake(dt);
+            Baker.BakeNew(Resources.AllSprites);
+            list = host.BuildDrawList();
+        }
         long t2 = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
@@ -234,10 +322,37 @@ public sealed class GameWindow : IDisposable
             Update = Ms(t1 - t0), Build = Ms(t2 - t1), Render = Ms(t3 - t2), Present = Ms(t4 - t3),
         };
         Frames++;
+        if (StartButtonUsableAfterStart == null && TitleUsable())
+        {
+            StartButtonUsableAfterStart = DateTime.Now - ProcessStart;
+            Log.Info($"start button usable {StartButtonUsableAfterStart.Value.TotalMilliseconds:0} ms after start ({1000f / Const.LOADING_GAUGE_SPEED:0} ms of it the loading gauge)");
+        }
         ApplyFrameRate();
         if (!_minimized && !IsFullscreen()) RememberPlacement();
         return true;
     }
+
+    /// <summary>Input, the engine's frame and the camera shake: the part of a frame that needs no window.</summary>
+    private void Advance(float dt, bool input)
+    {
+        var host = Host;
+        if (input)
+        {
+            int n = SamplePointers(out var mouse);
+            float scroll = Raylib.GetMouseWheelMove();
+            bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
+            host.Frame(dt, _pointers.AsSpan(0, n), mouse, scroll, back);
+        }
+        else
+        {
+            host.Frame(dt, ReadOnlySpan<PointerSample>.Empty, new Vector2(-1f, -1f));
+        }
+        Shake(dt);
+    }
+
+    /// <summary>The loading dialog is gone and the title's start button takes a press.</summary>
+    private static bool TitleUsable() =>
+        GameManager.instance is { } gm && gm.insLoadingDialog is not { IsDestroyed: false } && gm.startButton?.IsInteractable() == true;
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
@@ -370,6 +485,18 @@ public sealed class GameWindow : IDisposable
         Platform.Vibrated -= OnVibrated;
         _placement.Fullscreen = Raylib.IsWindowReady() && IsFullscreen();
         _placement.Save(_dataDir);
+        if (_audioOpening != null)
+        {
+            // Still opening: wait for it, so that the device is closed below.
+            try { _audio = _audioOpening.GetAwaiter().GetResult(); }
+            catch (Exception e) { Log.Warn($"audio: the device could not be opened ({e.GetType().Name})"); }
+            _audioOpening = null;
+            if (_audio != null)
+            {
+                _audio.Dispose();
+                _audio = null;
+            }
+        }
         if (_audio != null)
         {
             if (_host != null) _host.AfterFrame -= AudioManager.Update;

@@ -27,10 +27,44 @@ public sealed class WindowPlacement
         try
         {
             if (!File.Exists(path)) return null;
-            var p = JsonSerializer.Deserialize(File.ReadAllText(path), WindowJson.Default.WindowPlacement);
+            var p = Parse(File.ReadAllBytes(path));
             return p != null && p.IsSane ? p : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads the file's one object with the JSON reader alone: the window opens only after this, and
+    /// making the serializer ready the first time costs more than the whole rest of the read. Unknown
+    /// members are skipped; null when the text is not such an object or a member has the wrong type.
+    /// </summary>
+    internal static WindowPlacement? Parse(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            var p = new WindowPlacement();
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString()!;
+                if (!reader.Read()) return null;
+                switch (name)
+                {
+                    case "x": p.X = reader.GetInt32(); break;
+                    case "y": p.Y = reader.GetInt32(); break;
+                    case "width": p.Width = reader.GetInt32(); break;
+                    case "height": p.Height = reader.GetInt32(); break;
+                    case "fullscreen": p.Fullscreen = reader.GetBoolean(); break;
+                    default: reader.Skip(); break;
+                }
+            }
+            return reader.TokenType == JsonTokenType.EndObject ? p : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             return null;
         }
