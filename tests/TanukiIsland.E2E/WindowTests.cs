@@ -12,7 +12,7 @@ namespace TanukiIsland.E2E;
 [Collection("window")]
 public sealed class WindowTests : IDisposable
 {
-    private const string Title = "たぬき島";
+    private const string Title = "たぬきの島";
     private static readonly (int R, int G, int B) Bar = (41, 27, 19);
     private static readonly (int R, int G, int B) Go = Picture.Hex("#6BBE6D");
     private static readonly (int R, int G, int B) Cream = Picture.Hex("#FFF6E2");

@@ -25,7 +25,7 @@ public struct FrameTimings
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    public const string Title = "たぬき島";
+    public const string Title = "たぬきの島";
     public const int DefaultWidth = 540, DefaultHeight = 960;
     private const float MaxFrameTime = 0.1f;
     private const float RebakeDelay = 0.25f;

@@ -24,8 +24,11 @@ public static class Prefs
         {
             if (File.Exists(_path))
             {
-                var d = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(_path));
-                if (d != null) foreach (var kv in d) if (kv.Key != null && kv.Value != null) _values[kv.Key] = kv.Value;
+                // A plain document read: the store is read at every start, before the first frame.
+                using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+                if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                    foreach (var p in doc.RootElement.EnumerateObject())
+                        if (p.Value.ValueKind == JsonValueKind.String) _values[p.Name] = p.Value.GetString()!;
             }
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
@@ -49,7 +52,13 @@ public static class Prefs
         try
         {
             var tmp = _path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(_values));
+            using (var stream = File.Create(tmp))
+            using (var w = new Utf8JsonWriter(stream))
+            {
+                w.WriteStartObject();
+                foreach (var kv in _values) w.WriteString(kv.Key, kv.Value);
+                w.WriteEndObject();
+            }
             File.Move(tmp, _path, overwrite: true);
             _dirty = false;
         }

@@ -262,6 +262,29 @@ public class EngineCoreTests
     }
 
     [Fact]
+    public void PreferencesSurviveAReloadAndADamagedFileStartsEmpty()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tanuki-prefs-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        Prefs.Load(dir);
+        Prefs.SetString("OpInit", "1");
+        Prefs.SetString("名前", "\"引用\"\n改行");
+        Prefs.Save();
+        Prefs.Reset();
+        Prefs.Load(dir);
+        Assert.True(Prefs.HasKey("OpInit"));
+        Assert.Equal("\"引用\"\n改行", Prefs.GetString("名前"));
+        File.WriteAllText(Path.Combine(dir, Prefs.FileName), "{ not json");
+        var lines = new List<string>();
+        TanukiIsland.Engine.Log.Sink = lines.Add;
+        try { Prefs.Load(dir); }
+        finally { TanukiIsland.Engine.Log.Sink = null; }
+        Assert.False(Prefs.HasKey("OpInit"));
+        Assert.Single(lines);
+        Prefs.Reset();
+    }
+
+    [Fact]
     public void CameraRoundTripsAndCentresTheWorld()
     {
         var cam = new Camera();
