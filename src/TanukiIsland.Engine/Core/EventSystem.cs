@@ -169,7 +169,6 @@ public sealed class EventSystem
         return null;
     }
 
-    private readonly List<object> _tmp = new(4);
     private IEnumerable<T> Handlers<T>(SceneObject obj) where T : class
     {
         foreach (var c in obj._components.ToArray())

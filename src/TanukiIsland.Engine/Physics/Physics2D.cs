@@ -92,6 +92,9 @@ public sealed class Physics2D
     private readonly Dictionary<int, Collider2D> _byId = new();
     private readonly List<Body2D> _bodies = new();
     private readonly List<long> _ended = new();
+    // Per step: each collider's bounds and liveness, worked out once instead of once per pair.
+    private Vector4[] _bounds = new Vector4[64];
+    private bool[] _live = new bool[64];
 
     public Physics2D(Scene scene) { _scene = scene; }
     public int ColliderCount => _colliders.Count;
@@ -148,17 +151,25 @@ public sealed class Physics2D
 
         _next.Clear();
         int n = _colliders.Count;
+        if (_bounds.Length < n) { _bounds = new Vector4[n * 2]; _live = new bool[n * 2]; }
         for (int i = 0; i < n; i++)
         {
+            var c = _colliders[i];
+            _live[i] = c.IsActiveAndEnabled;
+            if (_live[i]) _bounds[i] = c.Bounds;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (!_live[i]) continue;
             var a = _colliders[i];
-            if (!a.IsActiveAndEnabled) continue;
-            var ab = a.Bounds;
+            var ab = _bounds[i];
             for (int j = i + 1; j < n; j++)
             {
+                if (!_live[j]) continue;
                 var b = _colliders[j];
                 if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (!b.IsActiveAndEnabled || b.Owner == a.Owner) continue;
-                var bb = b.Bounds;
+                if (b.Owner == a.Owner) continue;
+                var bb = _bounds[j];
                 if (ab.X > bb.Z || bb.X > ab.Z || ab.Y > bb.W || bb.Y > ab.W) continue;
                 if (a.Overlaps(b)) _next.Add(Key(a, b));
             }

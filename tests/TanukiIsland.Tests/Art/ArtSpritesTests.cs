@@ -7,50 +7,6 @@ namespace TanukiIsland.Tests.Art;
 [Collection("Engine")]
 public class ArtSpritesTests
 {
-    /// <summary>Counts what a sprite paints and checks the calls make sense as it goes.</summary>
-    private sealed class RecordingCanvas : IVectorCanvas
-    {
-        public int Depth, Paints, PathOps;
-        public readonly List<string> Faults = new();
-
-        private void P(params float[] v)
-        {
-            PathOps++;
-            if (v.Any(f => !float.IsFinite(f))) Faults.Add("non-finite coordinate");
-        }
-        private void Paint(string what)
-        {
-            Paints++;
-            if (PathOps == 0) Faults.Add(what + " of an empty path");
-        }
-
-        public void Save() => Depth++;
-        public void Restore() { if (--Depth < 0) Faults.Add("restore without save"); }
-        public void Translate(float dx, float dy) => P(dx, dy);
-        public void Scale(float sx, float sy) { if (sx == 0 || sy == 0) Faults.Add("zero scale"); }
-        public void Rotate(float degrees) { }
-        public void BeginPath() => PathOps = 0;
-        public void MoveTo(float x, float y) => P(x, y);
-        public void LineTo(float x, float y) => P(x, y);
-        public void QuadTo(float cx, float cy, float x, float y) => P(cx, cy, x, y);
-        public void CubicTo(float a, float b, float c, float d, float x, float y) => P(a, b, c, d, x, y);
-        public void ClosePath() { }
-        public void AddCircle(float cx, float cy, float r) => P(cx, cy, r);
-        public void AddEllipse(float cx, float cy, float rx, float ry) => P(cx, cy, rx, ry);
-        public void AddRect(float x, float y, float w, float h) => P(x, y, w, h);
-        public void AddRoundRect(float x, float y, float w, float h, float r) => P(x, y, w, h, r);
-        public void Fill(Color color) => Paint("fill");
-        public void FillLinear(float x0, float y0, float x1, float y1, Color c0, Color c1) { P(x0, y0, x1, y1); Paint("gradient"); }
-        public void FillRadial(float cx, float cy, float r, Color inner, Color outer) { P(cx, cy, r); Paint("radial"); }
-        public void Stroke(Color color, float width) { if (width <= 0) Faults.Add("stroke width " + width); Paint("stroke"); }
-        public void Clip() { if (PathOps == 0) Faults.Add("clip to an empty path"); }
-        public void DrawText(string text, float x, float y, float size, Color color, TextAlign align = TextAlign.Left, int font = 1, float outline = 0, Color outlineColor = default)
-        {
-            if (string.IsNullOrEmpty(text) || size <= 0) Faults.Add("empty text");
-            Paints++;
-        }
-    }
-
     private static readonly string[] Required =
     {
         "cmn_btn_01", "cmn_btn_02", "cmn_btn_03", "cmn_btn_04", "cmn_btn_05", "cmn_btn_06",
@@ -92,7 +48,7 @@ public class ArtSpritesTests
             var b = d.Border;
             if (b != default && (b.X < 0 || b.Y < 0 || b.Z < 0 || b.W < 0 || b.X + b.Z >= d.Width || b.Y + b.W >= d.Height))
                 faults.Add($"{d.Name}: border {b} does not fit {d.Width}x{d.Height}");
-            var canvas = new RecordingCanvas();
+            var canvas = new CheckingCanvas();
             try { d.Draw(canvas); }
             catch (Exception e) { faults.Add($"{d.Name}: {e.GetType().Name} {e.Message}"); continue; }
             if (canvas.Depth != 0) faults.Add($"{d.Name}: {canvas.Depth} saves left open");
