@@ -160,23 +160,33 @@ public class Transform
     public float LocalRotation { get => _localRotation; set => _localRotation = value; }
 
     /// <summary>World position. World objects: world units. UI objects: reference pixels of the canvas, y up from the bottom-left.</summary>
+    /// <remarks>A UI rectangle's world position is its pivot, placed by its anchors and anchored position.</remarks>
     public Vector3 Position
     {
         get
         {
-            if (_parent == null) return _localPosition;
-            var m = _parent.LocalToWorld();
-            var p = Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), m);
+            var local = PivotInParentSpace();
+            if (_parent == null) return new Vector3(local, _localPosition.Z);
+            var p = Vector2.Transform(local, _parent.LocalToWorld());
             return new Vector3(p, _parent.Position.Z + _localPosition.Z);
         }
         set
         {
-            if (_parent == null) { _localPosition = value; return; }
-            Matrix3x2.Invert(_parent.LocalToWorld(), out var inv);
-            var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
-            _localPosition = new Vector3(p, value.Z - _parent.Position.Z);
+            var target = new Vector2(value.X, value.Y);
+            float z = value.Z;
+            if (_parent != null)
+            {
+                Matrix3x2.Invert(_parent.LocalToWorld(), out var inv);
+                target = Vector2.Transform(target, inv);
+                z -= _parent.Position.Z;
+            }
+            var shift = target - PivotInParentSpace();
+            _localPosition = new Vector3(_localPosition.X + shift.X, _localPosition.Y + shift.Y, z);
         }
     }
+
+    /// <summary>Where this object's origin sits in its parent's local space (the root's: world space).</summary>
+    internal virtual Vector2 PivotInParentSpace() => new(_localPosition.X, _localPosition.Y);
 
     public Vector3 LossyScale
     {
@@ -270,6 +280,8 @@ public sealed class RectTransform : Transform
             return new Vector4(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y);
         }
     }
+
+    internal override Vector2 PivotInParentSpace() => PivotInParent();
 
     /// <summary>Where the pivot sits in the parent's local space (origin at the parent's pivot).</summary>
     private Vector2 PivotInParent()

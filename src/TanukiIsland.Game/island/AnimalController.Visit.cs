@@ -23,7 +23,41 @@ public sealed partial class AnimalController
         if (entries != null && index >= 0 && index < entries.Length) entries[index].meetCount++;
         GameManager.instance?.IsPopTableUpdate();
         FaceBonFire(a);
+        roastSpot = RoastSpot(Transform.Position, spawner?.BonFire?.Transform.Position);
     }
+
+    /// <summary>Half the width, in world units, that a roasting tanuki keeps from the fire's centre so the flame never covers it.</summary>
+    public const float RoastClearance = 1.1f;
+
+    /// <summary>Where a tanuki that reached the fire at <paramref name="at"/> roasts its food.</summary>
+    /// <remarks>
+    /// The flame is drawn in front of anything behind the fire, so a tanuki that arrives from above and
+    /// stops on the fire's far edge would roast hidden behind it. It steps to the near side of the fire
+    /// on the side it came from instead; one that arrives in front or clear to the side stays put.
+    /// </remarks>
+    public static Vector2 RoastSpot(Vector3 at, Vector3? fire)
+    {
+        if (fire is not { } f) return new Vector2(at.X, at.Y);
+        float dx = at.X - f.X;
+        bool behind = at.Y > f.Y - 0.05f;
+        if (!behind || MathF.Abs(dx) >= RoastClearance) return new Vector2(at.X, at.Y);
+        float side = dx < 0 ? -1f : 1f;
+        return new Vector2(f.X + side * RoastClearance, MathF.Min(at.Y, f.Y - 0.05f));
+    }
+
+    /// <summary>Walks the last step to <see cref="roastSpot"/> while the visit plays.</summary>
+    private void StepToRoastSpot(float dt)
+    {
+        var p = Transform.Position;
+        var d = roastSpot - new Vector2(p.X, p.Y);
+        float len = d.Length();
+        if (len < 1e-4f) return;
+        float step = MathF.Min(len, RoastStepSpeed * dt);
+        Transform.Position = new Vector3(p.X + d.X / len * step, p.Y + d.Y / len * step, p.Z);
+    }
+
+    private const float RoastStepSpeed = 4f;
+    private Vector2 roastSpot;
 
     private IWait WaitFor(TrackEntry? entry) => (_trackWait ??= new ReusableTrackWait()).Set(entry);
 

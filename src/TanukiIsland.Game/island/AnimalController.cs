@@ -246,6 +246,7 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
                 break;
             case Animal.STATE.FIRE_AREA:
                 if (rb != null) rb.Velocity = Vector2.Zero;
+                StepToRoastSpot(dt);
                 break;
         }
     }

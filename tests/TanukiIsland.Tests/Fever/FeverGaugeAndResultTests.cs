@@ -1,5 +1,7 @@
+using System.Numerics;
 using TanukiIsland.Engine;
 using TanukiIsland.Game;
+using TanukiIsland.Tests.Hud;
 using Xunit;
 using FeverValues = TanukiIsland.Game.Fever;
 
@@ -44,6 +46,13 @@ public class FeverGaugeAndResultTests
         Assert.Equal("+" + bonus.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), f.Header.feverBonusValue!.Value);
         f.Hud.Seconds(1f);
         Assert.Equal(CoinMove.CoinCount, f.Header.coinMove!.InFlight);
+        // The coins fly to the header's coin icon: just before landing the first one is on it.
+        var first = f.Header.coinMove.AppearCoin[0];
+        f.Hud.Seconds(1.95f);
+        var icon = f.Header.coinMove.coinImage!;
+        Assert.False(first.IsDestroyed);
+        Assert.True(Vector2.Distance(HudFixture.ScreenOf(first), HudFixture.ScreenOf(icon)) < 40,
+            $"coin at {HudFixture.ScreenOf(first)}, icon at {HudFixture.ScreenOf(icon)}");
         f.Hud.RunUntil(() => !f.Header.IsLevelRising, 10);
         f.Hud.Seconds(3.2f);
         Assert.Equal(0, f.Header.coinMove.InFlight);

@@ -172,4 +172,32 @@ public class BonfireVisitTests
         Assert.Equal(2, CommonData.lottey.First(e => e.id == 5).meetCount);
         Assert.False(f.Gm.isInitInvitedTanukiGet);
     }
+
+    /// <summary>
+    /// Sent from above, straight above, from the side or from below: the tanuki roasts where the flame
+    /// does not cover it (in front of the fire, or clear to its side), on the side it came from.
+    /// </summary>
+    [Theory]
+    [InlineData(-1.0f, 2.5f)]
+    [InlineData(0f, 2.5f)]
+    [InlineData(0.8f, 2.0f)]
+    [InlineData(2.0f, 0.2f)]
+    [InlineData(0.3f, -2.5f)]
+    public void ATanukiRoastsWhereTheFlameDoesNotHideIt(float dx, float dy)
+    {
+        var f = IslandFixture.Start();
+        var fire = f.BonFire;
+        var c = f.PlaceStanding(fire.X + dx, fire.Y + dy);
+        f.Tap(c);
+        f.RunUntil(() => c.animal!.state == Animal.STATE.FIRE_AREA, 3);
+        var arrived = IslandFixture.Pos(c);
+        f.RunUntil(() => Current(c) == "bake_01", 3);
+        var p = IslandFixture.Pos(c);
+        bool inFront = p.Y < fire.Y;
+        bool clear = MathF.Abs(p.X - fire.X) >= AnimalController.RoastClearance - 1e-3f;
+        Assert.True(inFront && (clear || dy < 0), $"roasting at {p} (arrived at {arrived}) beside the fire at {fire}");
+        if (dx != 0) Assert.Equal(MathF.Sign(dx), MathF.Sign(p.X - fire.X));
+        // A tanuki that arrived in front keeps its place.
+        if (dy < 0) Assert.Equal(arrived, p);
+    }
 }
