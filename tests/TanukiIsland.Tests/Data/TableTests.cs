@@ -72,6 +72,13 @@ public class TableTests
             foreach (var (x, y) in l.tree.Select(t => (t.x, t.y)).Concat(l.flower.Select(f => (f.x, f.y)))
                          .Concat(l.pond.SelectMany(p => p.appear.Select(a => (a.x, a.y)).Append((p.x, p.y)))))
                 Assert.True(x >= -4.5f && x <= 4.0f && y >= -5f && y <= 6f, $"level {l.level}: ({x}, {y}) off the island");
+        // A pond tanuki surfaces in the water, away from the stone rim (the pond pictures are 2.6 × 1.6,
+        // 3.8 × 2.2 and 5.2 × 3.0 units).
+        var pondSize = new Dictionary<int, Vector2> { [1] = new(2.6f, 1.6f), [2] = new(3.8f, 2.2f), [3] = new(5.2f, 3.0f) };
+        foreach (var p in levels.SelectMany(l => l.pond))
+            foreach (var a in p.appear)
+                Assert.True(MathF.Abs(a.x - p.x) <= 0.3f * pondSize[p.type].X && MathF.Abs(a.y - p.y) <= 0.3f * pondSize[p.type].Y,
+                    $"pond {p.type}: appear point ({a.x}, {a.y}) is not in the water");
         CommonData._storageAll = StorageAll.CreateNew(DateTime.Now);
         for (int level = 1; level <= 10; level++)
         {

@@ -124,7 +124,7 @@ public class SpawnerTests
         CommonData._storageAll!.islandLevel = 5;   // ponds of sizes 1 and 2 reached
         f.Spawner.resetPointList();
         var pond = f.Spawner.PointList.Where(p => p.place == TblAppearPoint.PLACE_POND).Select(p => p.position).ToArray();
-        Assert.Equal(new[] { new Vector2(0.9f, -2.5f), new Vector2(3.0f, -2.4f) }, pond);
+        Assert.Equal(new[] { new Vector2(1.35f, -3.2f), new Vector2(2.65f, -3.4f) }, pond);
         Assert.Equal(4, f.Spawner.PointList.Count(p => p.place == TblAppearPoint.PLACE_TREE));
 
         f.Spawner.PointList.RemoveAll(p => p.place == TblAppearPoint.PLACE_TREE);
