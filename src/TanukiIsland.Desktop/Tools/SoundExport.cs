@@ -43,15 +43,15 @@ public static class SoundExport
         }
     }
 
-    /// <summary>Writes a clip as 16-bit PCM WAV (samples clipped to [-1, 1]).</summary>
+    /// <summary>Writes a clip as 16-bit PCM WAV.</summary>
     public static void WriteWav(Stream stream, SoundClip clip)
     {
         using var w = new BinaryWriter(stream, System.Text.Encoding.ASCII, leaveOpen: true);
-        int dataBytes = clip.Samples.Length * 2;
+        int dataBytes = clip.Pcm.Length * 2;
         w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)clip.Channels);
         w.Write(clip.SampleRate); w.Write(clip.SampleRate * clip.Channels * 2); w.Write((short)(clip.Channels * 2)); w.Write((short)16);
         w.Write("data"u8); w.Write(dataBytes);
-        foreach (var s in clip.Samples) w.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * 32767f));
+        foreach (var s in clip.Pcm) w.Write(s);
     }
 }

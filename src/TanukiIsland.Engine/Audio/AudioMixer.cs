@@ -198,13 +198,15 @@ public sealed class AudioMixer
         }
     }
 
+    private const float ToFloat = 1f / SoundClip.Scale;
+
     /// <summary>Adds one voice into the buffer; false when the voice is finished.</summary>
     private static bool MixVoice(Voice v, Span<float> output, int frames)
     {
         var clip = v.Clip;
         int clipFrames = clip.Frames;
         if (clipFrames == 0) return false;
-        float[] src = clip.Samples;
+        short[] src = clip.Pcm;
         bool stereo = clip.Channels == 2;
         float g = v.Gain, target = v.Target;
         float step = (target - g) / RampFrames;
@@ -237,8 +239,8 @@ public sealed class AudioMixer
                 if ((step > 0 && g >= target) || (step < 0 && g <= target)) g = target;
             }
             float l, r;
-            if (stereo) { l = src[pos * 2]; r = src[pos * 2 + 1]; }
-            else { l = r = src[pos]; }
+            if (stereo) { l = src[pos * 2] * ToFloat; r = src[pos * 2 + 1] * ToFloat; }
+            else { l = r = src[pos] * ToFloat; }
             output[f * 2] += l * g;
             output[f * 2 + 1] += r * g;
             pos++;

@@ -183,7 +183,7 @@ public sealed class AudioManagerTests : IDisposable
 
         Assert.Equal(0.8f * 0.5f * 0.5f, AudioManager.GetLevel("SE/a"), 5);
         Assert.Equal(0.5f * 0.25f * 0.5f, AudioManager.GetLevel("BGM/x"), 5);
-        Assert.Equal(0.5f * (0.2f + 0.0625f), RenderLevel(1024), 4);
+        Assert.Equal(0.5f * (0.2f + 0.0625f), RenderLevel(1024), 3); // 16-bit samples
 
         AudioManager.MasterVolume = 0f;
         Assert.Equal(0f, RenderLevel(1024));

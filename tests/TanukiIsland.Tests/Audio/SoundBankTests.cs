@@ -42,7 +42,7 @@ public sealed class SoundBankTests
     {
         var clip = SoundBank.Synthesize(path);
         Assert.Equal(SoundClip.DefaultSampleRate, clip.SampleRate);
-        Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s)));
+        Assert.All(clip.ToFloats(), s => Assert.True(float.IsFinite(s)));
         Assert.InRange(clip.Peak(), 0.3f, 0.9f);
         Assert.True(clip.Rms() > 0.02f, $"rms {clip.Rms()}");
 
@@ -56,8 +56,8 @@ public sealed class SoundBankTests
         if (!clip.Loop)
         {
             // One-shots begin and end at silence, so starting or ending them never clicks.
-            Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f);
-            Assert.True(MathF.Abs(clip.Samples[^1]) < 0.01f);
+            Assert.True(MathF.Abs(clip.Sample(0)) < 0.01f);
+            Assert.True(MathF.Abs(clip.Sample(clip.Pcm.Length - 1)) < 0.01f);
         }
     }
 
@@ -70,7 +70,7 @@ public sealed class SoundBankTests
     public void ALoopsEndJoinsItsStart(string path)
     {
         var clip = SoundBank.Synthesize(path);
-        var s = clip.Samples;
+        var s = clip.ToFloats();
         int ch = clip.Channels, frames = clip.Frames;
         double meanStep = 0;
         for (int i = ch; i < s.Length; i++) meanStep += Math.Abs(s[i] - s[i - ch]);
@@ -116,8 +116,8 @@ public sealed class SoundBankTests
                 r.ReadInt16();
                 Assert.Equal(16, r.ReadInt16());
                 Assert.Equal("data", new string(r.ReadChars(4)));
-                Assert.Equal(clip.Samples.Length * 2, r.ReadInt32());
-                Assert.Equal(44 + clip.Samples.Length * 2, new FileInfo(file).Length);
+                Assert.Equal(clip.Pcm.Length * 2, r.ReadInt32());
+                Assert.Equal(44 + clip.Pcm.Length * 2, new FileInfo(file).Length);
             }
         }
         finally

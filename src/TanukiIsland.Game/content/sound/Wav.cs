@@ -14,7 +14,7 @@ internal static class Wav
     public static void Write(Stream stream, SoundClip clip)
     {
         int channels = clip.Channels;
-        int dataBytes = clip.Samples.Length * 2;
+        int dataBytes = clip.Pcm.Length * 2;
         using var w = new BinaryWriter(stream, System.Text.Encoding.ASCII, leaveOpen: true);
         w.Write("RIFF"u8);
         w.Write(36 + dataBytes);
@@ -30,10 +30,9 @@ internal static class Wav
         w.Write("data"u8);
         w.Write(dataBytes);
         var pcm = new byte[dataBytes];
-        for (int i = 0; i < clip.Samples.Length; i++)
+        for (int i = 0; i < clip.Pcm.Length; i++)
         {
-            float s = Math.Clamp(clip.Samples[i], -1f, 1f);
-            short v = (short)MathF.Round(s * 32767f);
+            short v = clip.Pcm[i];
             pcm[i * 2] = (byte)v;
             pcm[i * 2 + 1] = (byte)(v >> 8);
         }
