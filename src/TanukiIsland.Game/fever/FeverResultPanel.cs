@@ -78,7 +78,9 @@ public sealed class FeverResultPanel : Component
     public void BounsCalculationUpdate()
     {
         if (bounsCalculation == null) return;
-        long bonus = (long)Math.Round((double)(totalBounsValue * earnCoinValue), MidpointRounding.ToEven);
+        // The bonus shown is the one paid: the total drops the fraction, so a rounded bonus would make the
+        // line add up to one coin more than the total beneath it.
+        long bonus = Math.Max(0, TotalEarnCoinValueUpdate() - earnCoinValue);
         bounsCalculation.Value = (earnCoin?.Value ?? "") + "+" + Utilties.FormatNumber(bonus);
     }
 

@@ -63,8 +63,9 @@ public class FeverGaugeAndResultTests
     [InlineData(1000, 3, 4, "+10%", "+18%", "+28%", "1,000+280", 1280)]
     [InlineData(1000, 5, 10, "+20%", "+30%", "+50%", "1,000+500", 1500)]
     [InlineData(0, 1, 1, "+0%", "+12%", "+12%", "0+0", 0)]
-    // The bonus line rounds (4,814.55 shows 4,815) while the total is cut: 17,159.55 pays 17,159.
-    [InlineData(12345, 4, 7, "+15%", "+24%", "+39%", "12,345+4,815", 17159)]
+    // The total drops the fraction (17,159.55 pays 17,159) and the bonus line shows the bonus paid, so it adds up.
+    [InlineData(12345, 4, 7, "+15%", "+24%", "+39%", "12,345+4,814", 17159)]
+    [InlineData(24, 1, 1, "+0%", "+12%", "+12%", "24+2", 26)]
     public void TheResultCountsUpTheBonusesAndPaysTheTotal(long earned, int level, int island, string levelRate, string islandRate,
         string totalRate, string calculation, long total)
     {
