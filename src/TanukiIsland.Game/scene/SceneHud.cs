@@ -10,6 +10,8 @@ public static partial class GameScene
     public const string BalloonShadowPath = "Prefab/Main/BalloonShadow";
     public const string FireWoodBundlePath = "Prefab/Main/FireWoodBundle";
     public const string GoldLeafPath = "Prefab/Main/GoldLeaf";
+    /// <summary>How far left of the scene's origin the balloon and its bundle come down.</summary>
+    public const float BalloonDropShiftX = -1.3f;
 
     /// <summary>Where the gold leaf floats: over the island's upper right, clear of the balloon's path.</summary>
     public static readonly Vector3 GoldLeafPosition = new(2.3f, 3.3f, -20f);
@@ -225,6 +227,9 @@ public static partial class GameScene
             return o;
         });
         var balloonObj = scene.Create("FeverBalloon");
+        // The balloon comes down a little left of the island's middle and drops its bundle about 3 units
+        // below where it hangs; this parent shifts that spot clear of the bonfire's stones.
+        balloonObj.Transform.Position = new Vector3(BalloonDropShiftX, 0, 0);
         var balloon = balloonObj.AddComponent(new FeverBalloon
         {
             balloonPrefab = balloonPrefab,

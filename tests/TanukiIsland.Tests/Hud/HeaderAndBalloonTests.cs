@@ -100,7 +100,7 @@ public class HeaderAndBalloonTests
         f.Save.baloonNaturalReuseTime = 5000;
         f.Frames(1);
         Assert.Equal(FeverBalloon.Phase.DESCENDING, f.Balloon.CurrentPhase);
-        var start = f.Balloon.balloon!.Transform.Position;
+        var start = f.Balloon.balloon!.Transform.LocalPosition;
         Assert.InRange(start.Y, 12.9f, 13f);
         Assert.InRange(start.X, -1.5f, -1f);
         f.Balloon.Init();
@@ -159,6 +159,9 @@ public class HeaderAndBalloonTests
         Assert.Contains("SE/se_004", f.Sounds());
         var bundle = f.Balloon.fireWoodBundle!.Transform.Position;
         Assert.Equal(bundle.Y - 10f, bundle.Z, 3);
+        // It lands on the grass beside the bonfire, not on its stones.
+        var fire = f.Gm.animalSpawner!.BonFire!.Transform.Position;
+        Assert.True(MathF.Abs(bundle.X - fire.X) > 1.6f, $"bundle at {bundle}, fire at {fire}");
         Assert.Equal(Vector3.One, f.Balloon.shadow!.Transform.LocalScale);
         Assert.Equal(106 / 255f, f.Balloon.shadow.GetComponent<SpriteRenderer>()!.Color.A, 3);
 
