@@ -49,10 +49,20 @@ public static partial class CommonData
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{Path.GetFileName(full)} could not be written ({e.GetType().Name}: {e.Message})");
+            // The file in place and its backup are untouched; a half-written temporary file is
+            // removed so that a full disk gets its space back.
+            foreach (var tmp in new[] { full + TempSuffix, full + ChecksumSuffix + TempSuffix })
+                try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            Log.Error($"{Path.GetFileName(full)} could not be written ({e.GetType().Name}: {e.Message}); the previous file stays");
             return false;
         }
     }
+
+    /// <summary>
+    /// Opens the files that a save writes. Tests replace it to make the device refuse a write
+    /// (a full disk, an I/O error) at a chosen moment; <see cref="Reset"/> puts the real one back.
+    /// </summary>
+    public static DataFileWriter FileWriter { get; set; } = DataFileWriter.Default;
 
     /// <summary>
     /// Reads the whole file, decrypted if asked; null when there is no file. A file whose
@@ -152,7 +162,9 @@ public static partial class CommonData
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    private static void WriteAtomic(string full, byte[] data)
+    private static void WriteAtomic(string full, byte[] data) => WriteAtomic(full, data, FileWriter);
+
+    private static void WriteAtomic(string full, byte[] data, DataFileWriter writer)
     {
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
@@ -168,19 +180,20 @@ public static partial class CommonData
             var c = ChecksumOfFile(p);
             if (c != null && !sums.Contains(c)) sums.Add(c);
         }
-        WriteDurable(sum + TempSuffix, Encoding.ASCII.GetBytes(string.Join("\n", sums) + "\n"));
+        WriteDurable(writer, sum + TempSuffix, Encoding.ASCII.GetBytes(string.Join("\n", sums) + "\n"));
         ReplaceWithRetry(sum + TempSuffix, sum, backup: null);
 
-        WriteDurable(tmp, data);
+        WriteDurable(writer, tmp, data);
         ReplaceWithRetry(tmp, full, File.Exists(full) ? bak : null);
         FlushFolder(dir);
     }
 
-    private static void WriteDurable(string path, byte[] data)
+    private static void WriteDurable(DataFileWriter writer, string path, byte[] data)
     {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
-        fs.Write(data);
-        fs.Flush(flushToDisk: true);
+        using var stream = writer.Create(path);
+        stream.Write(data);
+        if (stream is FileStream fs) fs.Flush(flushToDisk: true);
+        else stream.Flush();
     }
 
     /// <summary>
@@ -252,4 +265,14 @@ public static partial class CommonData
             return $"(not moved: {e.GetType().Name})";
         }
     }
+}
+
+/// <summary>Creates the files of a save: a plain file stream on the real disk.</summary>
+public class DataFileWriter
+{
+    public static readonly DataFileWriter Default = new();
+
+    /// <summary>A new, empty file open for writing (one that is there is truncated).</summary>
+    public virtual Stream Create(string path) =>
+        new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
 }

@@ -62,9 +62,13 @@ public static partial class CommonData
         var s = _storageAll;
         if (s == null) return false;
         var now = Platform.Now;
-        if (!(TryParseSaveTime(s.saveDateTime, out var previous) && now < previous))
+        var stamp = s.saveDateTime;
+        if (!(TryParseSaveTime(stamp, out var previous) && now < previous))
             s.saveDateTime = FormatSaveTime(now);
-        return SaveJson(DEF_STORAGE_ALL, s, true, DEF_STORAGE_PASS, DEF_STORAGE_SALT);
+        if (SaveJson(DEF_STORAGE_ALL, s, true, DEF_STORAGE_PASS, DEF_STORAGE_SALT)) return true;
+        // Nothing reached the disk: the record keeps the time of the save that did.
+        s.saveDateTime = stamp;
+        return false;
     }
 
     /// <summary>Deletes the record file together with its backup and checksum.</summary>
@@ -192,7 +196,7 @@ public static partial class CommonData
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or DecoderFallbackException)
         {
-            fault = "not a record (" + (e is JsonException je ? $"JSON error at byte {je.BytePositionInLine}" : e.GetType().Name) + ")";
+            fault = "not a record (" + (e is JsonException je ? $"JSON error at byte {je.BytePositionInLine}" : e.Message.TrimEnd('.')) + ")";
             return null;
         }
         if (rec == null)

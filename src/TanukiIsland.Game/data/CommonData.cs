@@ -52,6 +52,7 @@ public static partial class CommonData
         acornRecoverSecondsForCatchUp = 0;
         lastLoadOutcome = LoadOutcome.None;
         ClearKeyCache();
+        FileWriter = DataFileWriter.Default;
     }
 
     private static Task? _warmUp;
@@ -90,8 +91,8 @@ public static partial class CommonData
             var scratch = Path.Combine(Path.GetTempPath(), $"tanuki-warmup-{Environment.ProcessId}-{Guid.NewGuid():N}");
             try
             {
-                WriteAtomic(scratch, cipher);
-                WriteAtomic(scratch, cipher);
+                WriteAtomic(scratch, cipher, DataFileWriter.Default);
+                WriteAtomic(scratch, cipher, DataFileWriter.Default);
                 ReadRecord(scratch, ReadChecksums(scratch), out _);
             }
             finally
@@ -145,7 +146,8 @@ public static partial class CommonData
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
         {
-            return $"not a table ({e.GetType().Name})";
+            // The reader's own words: half a character in a text, a member of the wrong kind.
+            return $"not a table ({e.Message.TrimEnd('.')})";
         }
         var fault = check(parsed);
         if (fault != null) return fault;

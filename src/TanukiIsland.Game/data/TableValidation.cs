@@ -66,7 +66,8 @@ public static class TableValidation
     }
 
     /// <summary>
-    /// 10 levels at index level − 1; four fever bonus values each; flower types 1 or 2; at most 6
+    /// 10 levels at index level − 1; four fever bonus values each, none negative; positions that
+    /// are numbers; flower types 1 or 2; at most 6
     /// trees and 2 flower beds over all levels; pond types 1 to 3; at least one tanuki at once and
     /// 0 to 3 stumps; and somewhere for tanukis to come out at level 1.
     /// </summary>
@@ -88,6 +89,10 @@ public static class TableValidation
             if (row.tree.Any(t => t == null) || row.pond.Any(p => p == null || p.appear.Any(a => a == null))
                 || row.flower.Any(f => f == null))
                 return $"level {row.level} has an empty tree, pond or flower row";
+            if (row.fever_bonus_coin.Any(b => b < 0)) return $"level {row.level} has a negative fever bonus";
+            if (!row.tree.All(t => Finite(t.x, t.y)) || !row.flower.All(f => Finite(f.x, f.y))
+                || !row.pond.All(p => Finite(p.x, p.y) && p.appear.All(a => Finite(a.x, a.y))))
+                return $"level {row.level} has a position that is not a number";
             foreach (var f in row.flower)
                 if (f.type != 1 && f.type != 2) return $"level {row.level} has flower type {f.type}";
             foreach (var p in row.pond)
@@ -102,6 +107,8 @@ public static class TableValidation
             return "level 1 has no point where tanukis come out";
         return null;
     }
+
+    private static bool Finite(float x, float y) => float.IsFinite(x) && float.IsFinite(y);
 
     private static bool Overflows(int baseValue, float factor) =>
         AnimalData.Scaled(baseValue, factor, Const.ANIMAL_LEVEL_MAX) == int.MaxValue

@@ -87,14 +87,19 @@ public sealed class FBRemoteConfig
         }
         else
         {
+            // Both fetches share one deadline: a server that does not answer holds the start for
+            // one time-out, not one per fetch.
+            var timeout = service is HttpRemoteConfigService http ? http.Timeout : HttpRemoteConfigService.DefaultTimeout;
             _fetch = Task.Run(async () =>
             {
                 // While the fetches wait on the network, the parsing paths are compiled on another
                 // worker; the read is delivered once both are done, so the table parsing and the
                 // record load in the callback do not pay for it on the main thread.
                 var warmUp = CommonData.WarmUpAsync();
-                await FetchQuietly(service, HttpRemoteConfigService.DefaultCacheExpiration).ConfigureAwait(false);
-                await FetchQuietly(service, TimeSpan.Zero).ConfigureAwait(false);
+                using var deadline = new CancellationTokenSource(timeout);
+                await FetchQuietly(service, HttpRemoteConfigService.DefaultCacheExpiration, deadline.Token).ConfigureAwait(false);
+                if (deadline.IsCancellationRequested) Log.Warn("configuration: no time left for the second fetch");
+                else await FetchQuietly(service, TimeSpan.Zero, deadline.Token).ConfigureAwait(false);
                 ActivateQuietly(service);
                 await warmUp.ConfigureAwait(false);
             });
@@ -134,10 +139,10 @@ public sealed class FBRemoteConfig
         CommonData.LoadTables(animalJson, itemJson, islandJson);
     }
 
-    private static async Task FetchQuietly(IRemoteConfigService service, TimeSpan expiration)
+    private static async Task FetchQuietly(IRemoteConfigService service, TimeSpan expiration, CancellationToken cancellationToken = default)
     {
-        try { await service.FetchAsync(expiration).ConfigureAwait(false); }
-        catch (Exception e) { Log.Warn($"configuration fetch failed ({e.GetType().Name})"); }
+        try { await service.FetchAsync(expiration, cancellationToken).ConfigureAwait(false); }
+        catch (Exception e) { Log.Warn($"configuration fetch failed ({e.GetType().Name}: {e.Message})"); }
     }
 
     private void Deliver()
@@ -230,6 +235,7 @@ public sealed class FBRemoteConfig
         }
         var f = (float)d;
         if (!(f > 0)) { fallbacks.Add(key + " (not positive)"); return fallback; }
+        if (!float.IsFinite(f)) { fallbacks.Add(key + " (beyond the single-precision range)"); return fallback; }
         return f;
     }
 }

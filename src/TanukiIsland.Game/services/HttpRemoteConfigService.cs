@@ -17,6 +17,11 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     /// <summary>How long a fetched document is fresh enough for a fetch with the default expiration.</summary>
     public static readonly TimeSpan DefaultCacheExpiration = TimeSpan.FromHours(12);
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+    /// <summary>The largest answer taken: the document with its three tables is a few tens of kilobytes.</summary>
+    public const int MaxDocumentBytes = 4 * 1024 * 1024;
+
+    /// <summary>How long a fetch may take; a configuration read as a whole keeps within it too.</summary>
+    public TimeSpan Timeout { get; }
 
     private readonly Uri _url;
     private readonly string _fetchedPath;
@@ -32,7 +37,12 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         _activePath = Path.Combine(dataFolder, ActiveFile);
         _ownsClient = client == null;
         _client = client ?? new HttpClient();
-        if (_ownsClient) _client.Timeout = timeout ?? DefaultTimeout;
+        Timeout = timeout ?? DefaultTimeout;
+        if (_ownsClient)
+        {
+            _client.Timeout = Timeout;
+            _client.MaxResponseContentBufferSize = MaxDocumentBytes;
+        }
         _active = RemoteConfigDocument.ReadFile(_activePath) ?? new Dictionary<string, string>(StringComparer.Ordinal);
     }
 
@@ -50,17 +60,26 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
                 return false;
             }
             var text = await response.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
-            if (RemoteConfigDocument.Parse(text) == null)
+            if (!RemoteConfigDocument.TryParse(text, out var doc, out var fault))
             {
-                Log.Warn("configuration fetch failed: the answer is not a JSON object");
+                Log.Warn($"configuration fetch failed: the answer is not a JSON object ({fault}); the kept values stay");
+                return false;
+            }
+            // An object that names none of the keys is an error page or a placeholder, not a
+            // configuration: taking it would put every kept value back to its default.
+            if (!RemoteConfigKeys.All.Any(doc!.ContainsKey))
+            {
+                Log.Warn("configuration fetch failed: the answer is a JSON object with none of the configuration keys; the kept values stay");
                 return false;
             }
             RemoteConfigDocument.WriteFile(_fetchedPath, text);
             return true;
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or UnauthorizedAccessException
+                                      or System.Text.DecoderFallbackException or InvalidOperationException)
         {
-            Log.Warn($"configuration fetch failed: {(e is OperationCanceledException ? "timed out" : e.GetType().Name)}");
+            var why = e is OperationCanceledException ? "timed out" : $"{e.GetType().Name}: {e.Message}";
+            Log.Warn($"configuration fetch failed: {why}; the kept values stay");
             return false;
         }
     }
@@ -71,11 +90,14 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         {
             if (!File.Exists(_fetchedPath)) return false;
             var text = File.ReadAllText(_fetchedPath);
-            var doc = RemoteConfigDocument.Parse(text);
-            if (doc == null) return false;
+            if (!RemoteConfigDocument.TryParse(text, out var doc, out var fault))
+            {
+                Log.Warn($"{FetchedFile} is not a JSON object ({fault}); the active values stay");
+                return false;
+            }
             if (File.Exists(_activePath) && File.ReadAllText(_activePath) == text) return false;
             RemoteConfigDocument.WriteFile(_activePath, text);
-            _active = doc;
+            _active = doc!;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

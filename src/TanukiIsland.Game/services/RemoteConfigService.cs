@@ -86,8 +86,18 @@ public static class RemoteConfigServices
 public static class RemoteConfigDocument
 {
     /// <summary>The members as text, or null when the text is not a JSON object.</summary>
-    public static Dictionary<string, string>? Parse(string text)
+    public static Dictionary<string, string>? Parse(string text) => TryParse(text, out var doc, out _) ? doc : null;
+
+    /// <summary>The members as text; false with what is wrong when the text is not a JSON object.</summary>
+    public static bool TryParse(string text, out Dictionary<string, string>? members, out string fault)
     {
+        members = Members(text, out fault);
+        return members != null;
+    }
+
+    private static Dictionary<string, string>? Members(string text, out string fault)
+    {
+        fault = "";
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions
@@ -95,7 +105,11 @@ public static class RemoteConfigDocument
                 AllowTrailingCommas = true,
                 CommentHandling = JsonCommentHandling.Skip,
             });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                fault = $"it holds {doc.RootElement.ValueKind}";
+                return null;
+            }
             var d = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -108,8 +122,9 @@ public static class RemoteConfigDocument
             }
             return d;
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
+            fault = $"line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}";
             return null;
         }
     }
@@ -119,7 +134,10 @@ public static class RemoteConfigDocument
     {
         try
         {
-            return File.Exists(path) ? Parse(File.ReadAllText(path)) : null;
+            if (!File.Exists(path)) return null;
+            if (TryParse(File.ReadAllText(path), out var doc, out var fault)) return doc;
+            Log.Warn($"{Path.GetFileName(path)} is not a JSON object ({fault}); it is not used");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -111,6 +111,8 @@ public class TableTests
         yield return new object[] { "island", Edit(isl, a => a[4]!["flower"] = new JsonArray(new JsonObject { ["type"] = 1, ["x"] = 0, ["y"] = 0 })), "3 flower beds" };
         yield return new object[] { "island", Edit(isl, a => a[7]!["pond"]![0]!["type"] = 4), "pond type 4" };
         yield return new object[] { "island", Edit(isl, a => { a[0]!["tree"] = new JsonArray(); a[0]!["pond"] = new JsonArray(); }), "no point where tanukis come out" };
+        yield return new object[] { "island", Edit(isl, a => a[1]!["tree"]![0]!["x"] = "NaN"), "level 2 has a position that is not a number" };
+        yield return new object[] { "island", Edit(isl, a => a[5]!["fever_bonus_coin"]![2] = -10), "level 6 has a negative fever bonus" };
     }
 
     [Theory]
