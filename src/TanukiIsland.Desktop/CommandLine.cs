@@ -15,6 +15,7 @@ public sealed class DesktopOptions
     public bool AdsFail { get; set; }
     public bool Headless { get; set; }
     public string? Script { get; set; }
+    public double? AutoplayHours { get; set; }
     public DateTime? Clock { get; set; }
     public string? ExportSoundsDir { get; set; }
     public bool Bench { get; set; }
@@ -43,6 +44,9 @@ public static class CommandLine
         Tools:
           --headless --script FILE [--clock ISO-8601]
                                run a script without a window (exit 0 ran, 1 expect failed, 2 bad script)
+          --headless --autoplay HOURS [--seed N]
+                               play HOURS (in frames) at full speed with random input in between,
+                               checking the game's rules at every frame (exit 0 all held, 1 one broke)
           --export-sounds DIR  write every sound cue as a WAV file into DIR
           --bench              print frame, drawing and start-up timings
           --help               show this text
@@ -96,6 +100,17 @@ public static class CommandLine
                     options.Seed = n;
                     break;
                 }
+                case "--autoplay":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var h) || !(h > 0) || h > 10000)
+                    {
+                        error = "--autoplay needs a number of hours above 0";
+                        return false;
+                    }
+                    options.AutoplayHours = h;
+                    break;
+                }
                 case "--clock":
                 {
                     var v = Value();
@@ -144,9 +159,19 @@ public static class CommandLine
             }
         }
 
-        if (options.Headless && options.Script == null)
+        if (options.Script != null && options.AutoplayHours != null)
         {
-            error = "--headless needs --script FILE";
+            error = "--script and --autoplay cannot be combined";
+            return false;
+        }
+        if (options.Headless && options.Script == null && options.AutoplayHours == null)
+        {
+            error = "--headless needs --script FILE or --autoplay HOURS";
+            return false;
+        }
+        if (!options.Headless && options.AutoplayHours != null)
+        {
+            error = "--autoplay is only used with --headless";
             return false;
         }
         if (!options.Headless && options.Script != null)

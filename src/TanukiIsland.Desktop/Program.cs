@@ -1,6 +1,7 @@
 using TanukiIsland.Desktop.Text;
 using TanukiIsland.Engine.Runner;
 using TanukiIsland.Game;
+using TanukiIsland.Game.Autoplay;
 using TanukiIsland.Desktop.Tools;
 using TanukiIsland.Desktop.Window;
 
@@ -29,6 +30,7 @@ namespace TanukiIsland.Desktop
             // --font wins over the fontPath setting (which the window reads from settings.json).
             FontLocator.OverrideFontPath = options.FontPath;
 
+            if (options.Headless && options.AutoplayHours is { } hours) return RunAutoplay(options, hours);
             if (options.Headless) return RunHeadless(options);
 
             var dataDir = DataFolders.Prepare(options.DataDir, out var folderError);
@@ -68,6 +70,21 @@ namespace TanukiIsland.Desktop
                 Offline = options.Offline,
                 AdsFail = options.AdsFail,
             }, Console.Out);
+        }
+
+        /// <summary>The game played by the autoplayer without a window; the report goes to the standard output (exit 0 every rule held, 1 one broke).</summary>
+        private static int RunAutoplay(DesktopOptions options, double hours)
+        {
+            var report = Autoplayer.Run(new AutoplayOptions
+            {
+                Hours = hours,
+                Seed = options.Seed ?? 1,
+                DataDir = options.DataDir,
+                Start = options.Clock ?? new DateTime(2026, 12, 22, 9, 0, 0),
+                Progress = Console.Error,
+            });
+            Console.Out.Write(report.Format());
+            return report.Ok ? 0 : 1;
         }
 
         /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display; elsewhere there is always one.</summary>

@@ -15,7 +15,8 @@ public sealed partial class GameManager
         AudioManager.PlaySE("SE/se_001");
         yield return null;
         while (!Idle) yield return null;
-        Time.TimeScale = 0;
+        // A dialog answered while other panels were still moving is gone by now: the game stays running.
+        if (!o.IsDestroyed) Time.TimeScale = 0;
     }
 
     public void CMDialogRetry()

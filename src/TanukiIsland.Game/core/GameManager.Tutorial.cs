@@ -71,7 +71,8 @@ public sealed partial class GameManager
         if (anim != null) animManager?.DialogPanelOpen(anim);
         yield return null;
         while (!Idle) yield return null;
-        Time.TimeScale = 0;
+        // A tutorial closed while other panels were still moving leaves the game running.
+        if (!o.IsDestroyed && o.GetComponent<TutorialDialog>() is not { IsClosing: true }) Time.TimeScale = 0;
     }
 
     /// <summary>The basic tutorial on the first play and the fever start that waits for the fever tutorial.</summary>

@@ -377,8 +377,9 @@ public sealed partial class GameManager : Component
 
     public void OnBackTitleBtn()
     {
-        if (Utilties.IsMultiTouch) return;
-        StartSequence(BackTitle());
+        // Not while the menu is open or opening: the title would come up under the open menu.
+        if (Utilties.IsMultiTouch || IsMenuButton) return;
+        _backTitle = StartSequence(BackTitle());
     }
 
     private IEnumerator BackTitle()
@@ -398,18 +399,25 @@ public sealed partial class GameManager : Component
         if (startButton != null) startButton.Interactable = true;
     }
 
+    // The menu's opening and the way back to the title, while they run.
+    private SequenceHandle? _menuOpening, _backTitle;
+
     public void OnMenuButton()
     {
-        if (Utilties.IsMultiTouch || IsMenuButton || gameState != GameState.INGAME) return;
+        // Not on the way back to the title: the menu would open over the title.
+        if (Utilties.IsMultiTouch || IsMenuButton || gameState != GameState.INGAME || _backTitle is { IsRunning: true }) return;
         AudioManager.PlaySE("SE/se_001");
         if (CommonData._storageAll is { baloonButtonReuseTime: > 0 }) LockCallBalloonButton();
-        if (animManager != null) StartSequence(animManager.OpenMenuPanel());
+        if (animManager != null) _menuOpening = StartSequence(animManager.OpenMenuPanel());
         IsMenuButton = true;
     }
 
     public void OnClosePanel()
     {
         if (Utilties.IsMultiTouch) return;
+        // The opening, if it still runs, would show the menu and pause the game after this close.
+        if (_menuOpening is { IsRunning: true }) StopSequence(_menuOpening);
+        _menuOpening = null;
         Time.TimeScale = 1;
         AudioManager.PlaySE("SE/se_001");
         StartSequence(MenuTutorialCorou());

@@ -26,6 +26,7 @@ public sealed class GoldLeaf : Component
 
     public const string TutorialKey = "InitGoldLeaf";
     private int _shownSeconds = -1;
+    private SequenceHandle? _tapRun;
 
     private bool LeafAlive => goldLeafSkeleton != null && !goldLeafSkeleton.IsDestroyed && !goldLeafSkeleton.Owner.IsDestroyed;
 
@@ -57,6 +58,8 @@ public sealed class GoldLeaf : Component
     public void AnimChange()
     {
         if (Input.TouchCount > 1) return;
+        // The leaf is already celebrating its first tap: more taps would restart it and stack up effects.
+        if (_tapRun is { IsRunning: true }) return;
         if (!Prefs.HasKey(TutorialKey)) GameManager.instance?.RequestGoldLeafTutorial();
         isCalledOnce = false;
         coroutine = GoldLeafClick();
@@ -73,7 +76,7 @@ public sealed class GoldLeaf : Component
         if (coroutine != null && !isCalledOnce && Prefs.HasKey(TutorialKey))
         {
             isCalledOnce = true;
-            StartSequence(coroutine);
+            _tapRun = StartSequence(coroutine);
         }
 
         // The countdown.

@@ -149,4 +149,27 @@ public class GoldLeafTests
         f.Frames(2);
         Assert.True(f.Leaf.HasLeaf);
     }
+
+    [Fact]
+    public void TapsOnTheLeafWhileItCelebratesChangeNothing()
+    {
+        var f = Start();
+        Prefs.SetString(GoldLeaf.TutorialKey, "1");
+        f.MeetKind2();
+        f.Save.goldLeafTime = 0;
+        f.Frames(2);
+        int before = f.Scene.Sequences.Count;
+        f.Tap(f.Leaf.goldLeafSkeleton!.Owner);
+        f.Frames(1);
+        int running = f.Scene.Sequences.Count;
+        Assert.True(running > before);
+        // A player tapping away at the spinning leaf starts no second effect.
+        for (int i = 0; i < 20 && f.Leaf.HasLeaf; i++) f.Tap(f.Leaf.goldLeafSkeleton!.Owner);
+        Assert.True(f.Scene.Sequences.Count <= running, $"{f.Scene.Sequences.Count} sequences, {running} after the first tap");
+        f.RunUntil(() => f.Leaf.IsEffectShown, 6);
+        Assert.False(f.Leaf.HasLeaf);
+        f.Seconds(4);
+        Assert.InRange(CommonData.goldenTime, 55f, 57f);
+        CommonData.goldenTime = 0;
+    }
 }
