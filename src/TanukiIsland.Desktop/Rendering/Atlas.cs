@@ -135,6 +135,25 @@ public sealed unsafe class AtlasPage : IDisposable
     /// <summary>The centre of the white cell, in texture coordinates.</summary>
     public Vector2 WhiteUv => new(WhiteCell * 0.5f / Width, WhiteCell * 0.5f / Height);
     public bool IsDirty => _dirtyBottom >= _dirtyTop;
+    /// <summary>Goes up whenever pixels of the page change (a cell drawn, the page cleared).</summary>
+    public int Version => _version;
+    private int _version;
+
+    /// <summary>Whether every pixel of the rectangle [x0, x1) × [y0, y1) is fully opaque.</summary>
+    public bool IsOpaque(int x0, int y0, int x1, int y1)
+    {
+        x0 = Math.Clamp(x0, 0, Width); x1 = Math.Clamp(x1, 0, Width);
+        y0 = Math.Clamp(y0, 0, Height); y1 = Math.Clamp(y1, 0, Height);
+        if (x1 <= x0 || y1 <= y0) return false;
+        for (int y = y0; y < y1; y++)
+        {
+            uint* row = (uint*)(_pixels + (long)y * RowBytes);
+            // Alpha is the top byte of each little-endian RGBA pixel.
+            for (int x = x0; x < x1; x++)
+                if (row[x] < 0xFF000000u) return false;
+        }
+        return true;
+    }
     public IntPtr Pixels => (IntPtr)_pixels;
 
     /// <summary>Texture coordinates (left, top, right, bottom) of a cell.</summary>
@@ -199,6 +218,7 @@ public sealed unsafe class AtlasPage : IDisposable
     {
         lock (this)
         {
+            _version++;
             _dirtyTop = Math.Min(_dirtyTop, Math.Max(0, y));
             _dirtyBottom = Math.Max(_dirtyBottom, Math.Min(Height, y + h) - 1);
             _dirtyLeft = Math.Min(_dirtyLeft, Math.Max(0, x));

@@ -40,6 +40,8 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Draw calls of the last frame (page switches and clip changes split the batch).</summary>
     public int DrawCalls { get; private set; }
     public int Quads { get; private set; }
+    /// <summary>Pixels covered by the last frame's quads, in view pixels (over the view's area: the overdraw).</summary>
+    public double CoveredPixels { get; private set; }
 
     public void Render(DrawList list)
     {
@@ -47,21 +49,23 @@ public sealed class RaylibRenderer : IRenderer
         PrepareGlyphs(list);
         _atlas.UploadDirty();
         _white = _atlas[0].WhiteUv;
-        DrawCalls = 0; Quads = 0;
+        DrawCalls = 0; Quads = 0; _covered = 0;
         _bound = 0; _open = false;
         _clips.Clear();
 
-        Raylib.ClearBackground(ToRaylib(BarColor));
+        // The window is cleared to the view's colour, and only the bars beside or above the view, if any,
+        // are filled: a full-window quad under the picture would cost a whole layer of blending.
+        Raylib.ClearBackground(ToRaylib(ViewColor));
         Rlgl.DisableBackfaceCulling(); // mirrored sprites have their corners the other way round
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var v = View;
         _clip = ((int)v.OffsetX, (int)v.OffsetY, (int)MathF.Ceiling(v.ViewWidth), (int)MathF.Ceiling(v.ViewHeight));
+        FillBars(v);
         Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.W, _clip.H);
         Bind(_atlas[0].TextureId);
-        Emit(new Vector2(0, 0), new Vector2(1080, 0), new Vector2(1080, 1920), new Vector2(0, 1920), new Vector4(_white, _white.X, _white.Y), ViewColor);
 
         var items = list.Items;
-        for (int i = 0; i < items.Length; i++)
+        for (int i = FirstVisible(items); i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
             switch (c.Kind)
@@ -103,6 +107,84 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         DrawCalls = Math.Max(DrawCalls, 1);
+        CoveredPixels = _covered;
+    }
+
+    private double _covered;
+
+    /// <summary>
+    /// Where drawing starts: at the last quad that covers the whole view with opaque pixels outside any
+    /// clip (a full-screen picture), since nothing drawn before it would be seen. On a software renderer
+    /// every covered pixel costs, so the layers under a full-screen picture are not drawn at all.
+    /// </summary>
+    private int FirstVisible(ReadOnlySpan<DrawCommand> items)
+    {
+        int depth = 0, first = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            switch (c.Kind)
+            {
+                case DrawKind.PushClip: depth++; break;
+                case DrawKind.PopClip: depth = Math.Max(0, depth - 1); break;
+                case DrawKind.Quad:
+                    if (depth == 0 && c.Color.A >= 1f && CoversView(in c) && IsOpaque(in c)) first = i;
+                    break;
+            }
+        }
+        return first;
+    }
+
+    /// <summary>An upright rectangle that contains the whole reference canvas.</summary>
+    private static bool CoversView(in DrawCommand c)
+    {
+        float minX = MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X));
+        float maxX = MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X));
+        float minY = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
+        float maxY = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
+        if (minX > 0 || minY > 0 || maxX < Letterbox.ReferenceWidth || maxY < Letterbox.ReferenceHeight) return false;
+        // Upright: each corner sits on the box's edges in x and in y.
+        static bool OnEdges(Vector2 p, float x0, float x1, float y0, float y1) => (p.X == x0 || p.X == x1) && (p.Y == y0 || p.Y == y1);
+        return OnEdges(c.P0, minX, maxX, minY, maxY) && OnEdges(c.P1, minX, maxX, minY, maxY)
+            && OnEdges(c.P2, minX, maxX, minY, maxY) && OnEdges(c.P3, minX, maxX, minY, maxY);
+    }
+
+    private readonly Dictionary<(int Page, Vector4 Uv), (int Version, bool Opaque)> _opaque = new();
+
+    /// <summary>Whether the quad's texels are all opaque (plain colour quads are); worked out once per picture and page change.</summary>
+    private bool IsOpaque(in DrawCommand c)
+    {
+        if (c.Page < 0 || c.Page >= _atlas.Count) return true;
+        var page = _atlas[c.Page];
+        var key = (c.Page, c.Uv);
+        if (_opaque.TryGetValue(key, out var known) && known.Version == page.Version) return known.Opaque;
+        int x0 = (int)MathF.Floor(MathF.Min(c.Uv.X, c.Uv.Z) * page.Width), x1 = (int)MathF.Ceiling(MathF.Max(c.Uv.X, c.Uv.Z) * page.Width);
+        int y0 = (int)MathF.Floor(MathF.Min(c.Uv.Y, c.Uv.W) * page.Height), y1 = (int)MathF.Ceiling(MathF.Max(c.Uv.Y, c.Uv.W) * page.Height);
+        bool opaque = page.IsOpaque(x0, y0, x1, y1);
+        _opaque[key] = (page.Version, opaque);
+        return opaque;
+    }
+
+    /// <summary>The window outside the view (the letterbox bars) in the bar colour.</summary>
+    private void FillBars(Letterbox v)
+    {
+        float ww = v.WindowWidth, wh = v.WindowHeight;
+        float x0 = v.OffsetX, y0 = v.OffsetY, x1 = v.OffsetX + v.ViewWidth, y1 = v.OffsetY + v.ViewHeight;
+        if (x0 <= 0 && y0 <= 0 && x1 >= ww && y1 >= wh) return;
+        var uv = new Vector4(_white, _white.X, _white.Y);
+        Bind(_atlas[0].TextureId);
+        if (x0 > 0) EmitBar(0, 0, x0, wh, uv);
+        if (x1 < ww) EmitBar(x1, 0, ww, wh, uv);
+        if (y0 > 0) EmitBar(x0, 0, x1, y0, uv);
+        if (y1 < wh) EmitBar(x0, y1, x1, wh, uv);
+        Close();
+    }
+
+    private void EmitBar(float x0, float y0, float x1, float y1, Vector4 uv)
+    {
+        EmitWindowRect(x0, y0, x1, y1, uv, BarColor);
+        Quads--;
+        _covered -= (x1 - x0) * (y1 - y0);
     }
 
     /// <summary>
@@ -172,6 +254,7 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(ox + p2.X * s, oy + p2.Y * s);
         Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(ox + p1.X * s, oy + p1.Y * s);
         Quads++;
+        _covered += MathF.Abs((p1.X - p0.X) * (p3.Y - p0.Y) - (p1.Y - p0.Y) * (p3.X - p0.X)) * s * s;
     }
 
     private void EmitWindowRect(float x0, float y0, float x1, float y1, Vector4 uv, Color color)
@@ -184,6 +267,7 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(x1, y1);
         Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(x1, y0);
         Quads++;
+        _covered += (x1 - x0) * (y1 - y0);
     }
 
     private static byte Byte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
@@ -219,7 +303,7 @@ public sealed class RaylibRenderer : IRenderer
     public void PrepareGlyphs(DrawList list)
     {
         var items = list.Items;
-        for (int i = 0; i < items.Length; i++)
+        for (int i = FirstVisible(items); i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
             if (c.Kind != DrawKind.Text || !Setup(in c, out var t)) continue;

@@ -10,98 +10,338 @@ using TanukiIsland.Game;
 namespace TanukiIsland.Desktop.Tools;
 
 /// <summary>
-/// <c>--bench</c>: start-up to the first frame and to the title's start button being usable, the loading
-/// dialog's frames at the game's rate, drawing the title screen in a window, and one engine frame of a busy
-/// scene (objects, running sequences, looping tweens), with allocations. Prints a table.
+/// <c>--bench</c>: one table of the game's costs. For each situation of the real game (the title, normal
+/// play with a full island and 25 held, fever time, the menu's tanuki list scrolling, the tutorial's
+/// pages sliding) the logic per frame and the bytes it allocates, headless; the same situations drawn
+/// in a window at 540 × 960 and 1080 × 1920; start-up to the first frame and to the usable start
+/// button (the median of several process starts); saving and loading the record; and one engine frame
+/// of a synthetic busy scene. Each row shows its target and whether it is met.
 /// </summary>
 public static class Benchmark
 {
     public const int EngineObjects = 500, EngineSequences = 50, EngineTweens = 50;
-    public const int Frames = 1000, Warmup = 200;
+    public const int Frames = 1000;
+    public const int WindowFrames = 600, WindowWarmup = 120, LogicWarmup = 240;
+    public const double WarmupSeconds = 1.5;
+    public const int StartupRuns = 5, SaveLoadRuns = 200;
+    public const double StartupTargetMs = 300, DrawTargetMs = 8;
+    /// <summary>Set in a child process: it measures one start-up and prints it.</summary>
+    private const string StartupChildVariable = "TANUKI_BENCH_STARTUP_CHILD";
 
-    private readonly record struct Row(string Name, double MeanMs, double P99Ms, string Extra);
+    private sealed record Row(string Name, double MeanMs, double P99Ms, double MaxMs, string Target, bool? Met, string Extra);
+
+    internal static Situation[] Situations() =>
+        new Situation[] { new TitleSituation(), new IslandSituation(), new FeverSituation(), new MenuSituation(), new TutorialSituation() };
 
     public static int Run(DesktopOptions options, bool windowed, TextWriter output)
     {
-        var rows = new List<Row>();
-        string? startup = null;
-        // A throw-away data folder: the benchmark must not touch the player's save or window place.
         var dir = Path.Combine(Path.GetTempPath(), "tanuki-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
+        var sink = Log.Sink;
         try
         {
-            if (windowed)
+            if (Environment.GetEnvironmentVariable(StartupChildVariable) == "1")
             {
-                startup = WindowRows(options, Path.Combine(dir, "game"), rows);
+                var (first, usable, breakdown) = MeasureStartup(options, Path.Combine(dir, "startup"));
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "startup {0:0.0} {1:0.0} {2}", first, usable ?? -1, breakdown));
+                return 0;
             }
-            EngineRows(Path.Combine(dir, "engine"), rows);
+
+            using var trace = Environment.GetEnvironmentVariable("TANUKI_BENCH_TRACE") == "1" ? new BenchmarkAllocationTrace() : null;
+            var rows = new List<(string Group, Row Row)>();
+            // The game's own log lines would break up the table.
+            Log.Sink = static _ => { };
+            int k = 0;
+            // TANUKI_BENCH_ONLY=logic, =window or =window540 runs a part (to look into it quickly).
+            var only = Environment.GetEnvironmentVariable("TANUKI_BENCH_ONLY");
+            if (only is not ("window" or "window540"))
+            {
+                foreach (var s in Situations())
+                {
+                    Progress("logic: " + s.Name);
+                    rows.Add(("logic per frame, headless (" + Frames + " frames of 1/60 s)", LogicRow(s, Path.Combine(dir, "logic" + k++))));
+                }
+                Progress("save and load");
+                foreach (var r in SaveLoadRows(Path.Combine(dir, "save"))) rows.Add(("saving and loading the record (" + SaveLoadRuns + " each)", r));
+                foreach (var r in EngineRows(Path.Combine(dir, "engine"))) rows.Add(("engine frame, synthetic scene", r));
+            }
+            if (windowed && only != "logic")
+            {
+                using var keeper = DisplayKeeper.Open();
+                foreach (var (w, h) in only == "window540" ? new[] { (540, 960) } : new[] { (540, 960), (1080, 1920) })
+                {
+                    foreach (var s in Situations())
+                    {
+                        Progress($"window {w}x{h}: {s.Name}");
+                        Row row;
+                        try { row = WindowRow(s, options, Path.Combine(dir, "window" + k++), w, h); }
+                        catch (Exception e) { row = new Row(s.Name, 0, 0, 0, "", false, "failed: " + e.Message); }
+                        rows.Add(($"whole frame in a window at {w}x{h} (update+draw+swap, {WindowFrames} frames)", row));
+                    }
+                }
+                if (only != "window540")
+                {
+                    Progress("start-up");
+                    foreach (var r in StartupRows(options, Path.Combine(dir, "startup"))) rows.Add(("start-up", r));
+                }
+            }
+            Log.Sink = sink;
+            Print(rows, output);
+            if (trace != null) BenchmarkAllocationTrace.Dump(Console.Error);
+            if (!windowed) output.WriteLine("(no display: the window and start-up measures were skipped)");
+            return 0;
         }
         finally
         {
+            Log.Sink = sink;
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-
-        var ci = CultureInfo.InvariantCulture;
-        output.WriteLine($"{"measure",-64} {"mean ms",9} {"p99 ms",9}  other");
-        output.WriteLine(new string('-', 112));
-        foreach (var r in rows)
-            output.WriteLine(string.Format(ci, "{0,-64} {1,9:0.000} {2,9:0.000}  {3}", r.Name, r.MeanMs, r.P99Ms, r.Extra));
-        if (startup != null) output.WriteLine(startup);
-        if (!windowed) output.WriteLine("(no display: the window measures were skipped)");
-        return 0;
     }
 
-    // ---- (b) and (c): the window ----
+    /// <summary>What is being measured now, on the error output (the table goes to the output at the end).</summary>
+    private static void Progress(string what) => Console.Error.WriteLine("bench: " + what);
 
-    private static string WindowRows(DesktopOptions options, string dataDir, List<Row> rows)
+    private static void Print(List<(string Group, Row Row)> rows, TextWriter output)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        string? group = null;
+        output.WriteLine($"{"measure",-52} {"mean ms",8} {"p99 ms",8} {"max ms",8}  {"target",-22} {"",4}  other");
+        foreach (var (g, r) in rows)
+        {
+            if (g != group)
+            {
+                group = g;
+                output.WriteLine(new string('-', 140));
+                output.WriteLine(g);
+            }
+            string met = r.Met switch { true => "ok", false => "MISS", null => "" };
+            output.WriteLine(string.Format(ci, "  {0,-50} {1,8:0.000} {2,8:0.000} {3,8:0.000}  {4,-22} {5,-4}  {6}", r.Name, r.MeanMs, r.P99Ms, r.MaxMs, r.Target, met, r.Extra));
+        }
+        int misses = rows.Count(r => r.Row.Met == false);
+        output.WriteLine(new string('-', 140));
+        output.WriteLine(misses == 0 ? "every target met" : $"{misses} target(s) missed");
+    }
+
+    // ---- logic, headless ----
+
+    private static Row LogicRow(Situation s, string dataDir)
+    {
+        try
+        {
+            var d = new HeadlessDriver(dataDir, GameDriver.PrefKeys(s.FirstPlayTutorialSeen));
+            s.Reach(d);
+            // Long enough for the runtime to have recompiled the hot paths with full optimisation.
+            int warm = 0;
+            for (var w = Stopwatch.StartNew(); warm < LogicWarmup || w.Elapsed.TotalSeconds < WarmupSeconds; warm++) { s.Before(d, warm); d.Frame(); }
+            int n = Frames;
+            BenchmarkAllocationTrace.Context = s.Name;
+            // TANUKI_BENCH_TRACE=1: the bytes of each phase of each frame, and the allocation samples (the
+            // printing allocates too, so the figures of a traced run are not the table's).
+            bool tracing = Environment.GetEnvironmentVariable("TANUKI_BENCH_TRACE") == "1";
+            long lastBytes = 0;
+            if (tracing)
+                d.Scene.PhaseProbe = phase =>
+                {
+                    long now = GC.GetAllocatedBytesForCurrentThread();
+                    if (now - lastBytes > 0) Console.Error.WriteLine($"ALLOC phase {phase}: {now - lastBytes}");
+                    lastBytes = GC.GetAllocatedBytesForCurrentThread();
+                };
+            var ms = new double[n];
+            var bytes = new long[n];
+            var events = new bool[n];
+            var changed = new bool[n];
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            for (int i = 0; i < n; i++)
+            {
+                bool ev = s.Before(d, warm + i);
+                long sig = s.Signature(d);
+                if (tracing) { Console.Error.WriteLine($"FRAME {s.Name} {warm + i}"); lastBytes = GC.GetAllocatedBytesForCurrentThread(); }
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                d.Frame();
+                long t1 = Stopwatch.GetTimestamp();
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                if (tracing && a1 - lastBytes > 0) Console.Error.WriteLine($"ALLOC after frame: {a1 - lastBytes}");
+                ms[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+                bytes[i] = a1 - a0;
+                // What a change made starts on the frame after it: that frame belongs to the change.
+                events[i] = ev || s.Signature(d) != sig || (i > 0 && changed[i - 1]);
+                changed[i] = ev || s.Signature(d) != sig;
+            }
+            BenchmarkAllocationTrace.Context = "";
+            if (Environment.GetEnvironmentVariable("TANUKI_BENCH_TRACE") == "1")
+                for (int i = 0; i < n; i++) if (bytes[i] > 0) Console.Error.WriteLine($"{s.Name} frame {warm + i}: {bytes[i]} B{(events[i] ? " (event)" : "")}");
+            long steadyBytes = 0, eventBytes = 0, allocating = 0;
+            int steady = 0;
+            for (int i = 0; i < n; i++)
+            {
+                if (bytes[i] > 0 && !events[i]) allocating++;
+                if (events[i]) eventBytes += bytes[i];
+                else { steadyBytes += bytes[i]; steady++; }
+            }
+            double perSteady = steady > 0 ? steadyBytes / (double)steady : 0;
+            int eventCount = n - steady;
+            bool met = P99(ms, n) < s.LogicTargetMs && steadyBytes == 0;
+            string extra = string.Format(CultureInfo.InvariantCulture,
+                "steady {0:0.#} B/frame ({1} of {2} steady frames allocate); {3} event frames, {4:0} B each",
+                perSteady, allocating, steady, eventCount, eventCount > 0 ? eventBytes / (double)eventCount : 0);
+            return new Row(s.Name, Mean(ms, n), P99(ms, n), ms.Max(), $"p99 < {s.LogicTargetMs} ms, 0 B steady", met, extra);
+        }
+        catch (Exception e)
+        {
+            return new Row(s.Name, 0, 0, 0, "", false, "failed: " + e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    // ---- save and load ----
+
+    private static IEnumerable<Row> SaveLoadRows(string dataDir)
+    {
+        var d = new HeadlessDriver(dataDir, GameDriver.PrefKeys(true));
+        d.RunUntil(() => d.TitleUsable, 15, "the usable title");
+        var s = CommonData._storageAll!;
+        for (int i = 0; i < s.animalWrap!.animals.Length; i++) { s.animalWrap.animals[i].isMeet = 1; s.animalWrap.animals[i].meetCount = 100 + i; }
+        var save = new double[SaveLoadRuns];
+        var load = new double[SaveLoadRuns];
+        long saveBytes = 0, loadBytes = 0;
+        for (int i = 0; i < 10; i++) { CommonData.saveStorageData(); CommonData.loadStorageData(); }
+        for (int i = 0; i < SaveLoadRuns; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            if (!CommonData.saveStorageData()) throw new InvalidOperationException("the record was not saved");
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            CommonData.loadStorageData();
+            long t2 = Stopwatch.GetTimestamp();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            save[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            load[i] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+            saveBytes += a1 - a0;
+            loadBytes += a2 - a1;
+        }
+        long size = new FileInfo(CommonData.FullPath(CommonData.DEF_STORAGE_ALL)).Length;
+        yield return new Row("save (encrypt, write, backup and checksum)", Mean(save, SaveLoadRuns), P99(save, SaveLoadRuns), save.Max(), "", null,
+            $"{saveBytes / SaveLoadRuns / 1024.0:0.0} KiB allocated each; file {size} bytes");
+        yield return new Row("load (read, decrypt, parse, catch up)", Mean(load, SaveLoadRuns), P99(load, SaveLoadRuns), load.Max(), "", null,
+            $"{loadBytes / SaveLoadRuns / 1024.0:0.0} KiB allocated each");
+    }
+
+    // ---- drawing, in a window ----
+
+    private static Row WindowRow(Situation s, DesktopOptions options, string dataDir, int width, int height)
+    {
+        using var d = new WindowDriver(dataDir, GameDriver.PrefKeys(s.FirstPlayTutorialSeen), width, height, options.FontPath);
+        s.Reach(d);
+        int warm = 0;
+        for (var w = Stopwatch.StartNew(); warm < WindowWarmup || w.Elapsed.TotalSeconds < 1; warm++) { s.Before(d, warm); d.Frame(); }
+        int n = WindowFrames;
+        var total = new double[n];
+        var cpu = new double[n];
+        int calls = 0, quads = 0;
+        double covered = 0;
+        var present = new double[n];
+        GC.Collect();
+        var proc = Process.GetCurrentProcess();
+        var cpu0 = proc.TotalProcessorTime;
+        for (int i = 0; i < n; i++)
+        {
+            s.Before(d, warm + i);
+            d.Frame();
+            var t = d.Window.LastFrame;
+            total[i] = t.Total;
+            cpu[i] = t.Update + t.Build + t.Render;
+            present[i] = t.Present;
+            covered = Math.Max(covered, d.Window.Renderer.CoveredPixels);
+            calls = Math.Max(calls, d.Window.Renderer.DrawCalls);
+            quads = Math.Max(quads, d.Window.Renderer.Quads);
+        }
+        proc.Refresh();
+        double cpuAll = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / n;
+        int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
+        bool target = width == 540;
+        double judged = s.DrawTargetOnMax ? total.Max() : P99(total, n);
+        var view = d.Window.Renderer.View;
+        double overdraw = covered / Math.Max(1, view.ViewWidth * view.ViewHeight);
+        string extra = string.Format(CultureInfo.InvariantCulture,
+            "main thread {0:0.00} ms, then GPU and swap {1:0.00} ms; {7:0.0} ms CPU on all threads; up to {2} draw calls, {3} quads, {4:0.0}x overdraw; {5}x{6}",
+            Mean(cpu, n), Mean(present, n), calls, quads, overdraw, sw, sh, cpuAll);
+        return new Row(s.Name, Mean(total, n), P99(total, n), total.Max(),
+            target ? (s.DrawTargetOnMax ? $"every frame < {DrawTargetMs} ms" : $"p99 < {DrawTargetMs} ms") : "",
+            target ? judged < DrawTargetMs : null, extra);
+    }
+
+    // ---- start-up ----
+
+    /// <summary>One start in this process: opens the window and runs at the game's rate until the start button is usable.</summary>
+    private static (double FirstMs, double? UsableMs, string Breakdown) MeasureStartup(DesktopOptions options, string dataDir)
     {
         Directory.CreateDirectory(dataDir);
-        // A returning player: the opening and the first-play tutorial have been seen (the game tests only
-        // that the keys exist), so the title follows the loading dialog as at every start after the first.
         File.WriteAllText(Path.Combine(dataDir, Prefs.FileName), "{\"OpInit\":\"1\",\"InitStart\":\"1\"}");
         var o = new DesktopOptions { Width = 540, Height = 960, DataDir = dataDir, FontPath = options.FontPath };
-        // At the game's own frame rate until the title can be used, as a player sees it; unthrottled after.
         using var window = new GameWindow(o, dataDir);
         if (!window.Open(out var error)) throw new InvalidOperationException(error);
         var first = window.FirstFrameAfterStart.TotalMilliseconds;
-        var loading = new List<double>();
         var limit = Stopwatch.StartNew();
-        while (window.StartButtonUsableAfterStart == null && limit.Elapsed < TimeSpan.FromSeconds(15) && window.Step())
-            loading.Add(window.LastFrame.Total);
-        var usable = window.StartButtonUsableAfterStart;
-        if (loading.Count > 0)
-        {
-            var l = loading.ToArray();
-            rows.Add(new Row("(c) loading dialog 540x960 at the game's rate: frame (update+draw+swap)", Mean(l, l.Length), P99(l, l.Length),
-                $"{l.Length} frames, slowest {l.Max():0.0} ms"));
-        }
-
-        window.Unthrottled = true;
-        Raylib.SetTargetFPS(0);
-        for (int i = 0; i < Warmup && window.Step(); i++) { }
-        var total = new double[Frames];
-        var cpu = new double[Frames];
-        int n = 0;
-        var wall = Stopwatch.StartNew();
-        for (; n < Frames && window.Step(); n++)
-        {
-            var t = window.LastFrame;
-            total[n] = t.Total;
-            cpu[n] = t.Build + t.Render;
-        }
-        wall.Stop();
-        var r = window.Renderer;
-        string scene = usable != null ? "title screen" : "loading dialog (the title never came)";
-        rows.Add(new Row($"(b) {scene} 540x960: whole frame (update+draw+swap)", Mean(total, n), P99(total, n),
-            $"{n / wall.Elapsed.TotalSeconds:0} fps unthrottled"));
-        rows.Add(new Row($"(b) {scene} 540x960: draw list + renderer (CPU)", Mean(cpu, n), P99(cpu, n),
-            $"{r.DrawCalls} draw call(s), {r.Quads} quads"));
+        while (window.StartButtonUsableAfterStart == null && limit.Elapsed < TimeSpan.FromSeconds(15) && window.Step()) { }
+        var usable = window.StartButtonUsableAfterStart?.TotalMilliseconds;
         window.Close();
+        return (first, usable, window.StartupBreakdown);
+    }
+
+    private static IEnumerable<Row> StartupRows(DesktopOptions options, string dataDir)
+    {
+        var firsts = new List<double>();
+        var usables = new List<double>();
+        string breakdown = "";
+        string? exe = Environment.ProcessPath;
+        bool children = exe != null && !Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+        for (int i = 0; i < (children ? StartupRuns : 1); i++)
+        {
+            if (!children)
+            {
+                var (f, u, b) = MeasureStartup(options, dataDir + i);
+                firsts.Add(f); if (u is { } uu) usables.Add(uu); breakdown = b;
+                continue;
+            }
+            var psi = new ProcessStartInfo(exe!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("--bench");
+            if (options.FontPath != null) { psi.ArgumentList.Add("--font"); psi.ArgumentList.Add(options.FontPath); }
+            psi.Environment[StartupChildVariable] = "1";
+            using var p = Process.Start(psi)!;
+            var errTask = p.StandardError.ReadToEndAsync();
+            string outText = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            errTask.GetAwaiter().GetResult();
+            foreach (var line in outText.Split('\n'))
+            {
+                if (!line.StartsWith("startup ", StringComparison.Ordinal)) continue;
+                var parts = line.Split(' ', 4);
+                firsts.Add(double.Parse(parts[1], CultureInfo.InvariantCulture));
+                double u = double.Parse(parts[2], CultureInfo.InvariantCulture);
+                if (u >= 0) usables.Add(u);
+                breakdown = parts.Length > 3 ? parts[3].Trim() : "";
+            }
+        }
         double gauge = 1000.0 / Const.LOADING_GAUGE_SPEED;
-        var title = usable is { } u
-            ? $"(c) start button usable {u.TotalMilliseconds:0} ms after process start: {u.TotalMilliseconds - gauge:0} ms besides the loading gauge's {gauge:0} ms"
-            : "(c) the start button never became usable within 15 s";
-        return $"(c) first frame shown {first:0} ms after process start ({window.StartupBreakdown})\n{title}";
+        string runs = children ? $"median of {firsts.Count} process starts" : "one start in this process";
+        if (firsts.Count > 0)
+            yield return new Row("first frame shown after process start", Median(firsts), 0, firsts.Max(), "", null, $"{runs}; last: {breakdown}");
+        if (usables.Count > 0)
+        {
+            var besides = usables.Select(u => u - gauge).ToList();
+            double m = Median(besides);
+            yield return new Row($"start button usable, less the {gauge:0} ms loading gauge", m, 0, besides.Max(), $"< {StartupTargetMs} ms", m < StartupTargetMs,
+                $"{runs}; {Median(usables):0} ms in all");
+        }
+        else yield return new Row("start button usable", 0, 0, 0, $"< {StartupTargetMs} ms", false, "it never became usable within 15 s");
+    }
+
+    private static double Median(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s.Count == 0 ? 0 : s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
 
     // ---- (a): one engine frame ----
@@ -138,8 +378,9 @@ public static class Benchmark
         }
     }
 
-    private static void EngineRows(string dir, List<Row> rows)
+    private static List<Row> EngineRows(string dir)
     {
+        var rows = new List<Row>();
         Directory.CreateDirectory(dir);
         {
             var host = new EngineHost(new HeadlessHost(dir, new ManualClock(new DateTime(2024, 7, 1, 18, 0, 0))));
@@ -163,7 +404,7 @@ public static class Benchmark
                 }
             }
             var none = ReadOnlySpan<PointerSample>.Empty;
-            for (int i = 0; i < Warmup; i++) { host.Frame(1f / 60f, none, Vector2.Zero); host.BuildDrawList(); }
+            for (var w = Stopwatch.StartNew(); w.Elapsed.TotalSeconds < WarmupSeconds;) { host.Frame(1f / 60f, none, Vector2.Zero); host.BuildDrawList(); }
 
             var frame = new double[Frames];
             var draw = new double[Frames];
@@ -183,11 +424,12 @@ public static class Benchmark
                 frameBytes += a1 - a0;
                 drawBytes += a2 - a1;
             }
-            rows.Add(new Row($"(a) engine frame: {EngineObjects} objects, {EngineSequences} sequences, {EngineTweens} tweens", Mean(frame, Frames), P99(frame, Frames),
-                $"{frameBytes / (double)Frames:0.#} bytes/frame allocated"));
-            rows.Add(new Row($"(a) draw list of that scene ({host.DrawList.Count} commands)", Mean(draw, Frames), P99(draw, Frames),
-                $"{drawBytes / (double)Frames:0.#} bytes/frame allocated"));
+            rows.Add(new Row($"{EngineObjects} objects, {EngineSequences} sequences, {EngineTweens} tweens", Mean(frame, Frames), P99(frame, Frames), frame.Max(),
+                "", null, $"{frameBytes / (double)Frames:0.#} B/frame allocated"));
+            rows.Add(new Row($"its draw list ({host.DrawList.Count} commands)", Mean(draw, Frames), P99(draw, Frames), draw.Max(),
+                "", null, $"{drawBytes / (double)Frames:0.#} B/frame allocated"));
         }
+        return rows;
     }
 
     private static double Mean(double[] v, int n) => n == 0 ? 0 : v.AsSpan(0, n).ToArray().Average();

@@ -15,6 +15,9 @@ public struct FrameTimings
     public readonly double Total => Update + Build + Render + Present;
 }
 
+/// <summary>A pointer fed to the window's frames by a tool, in reference pixels from the top-left.</summary>
+public readonly record struct ScriptedPointer(Vector2 Position, bool Down, float Scroll = 0);
+
 /// <summary>
 /// The game in a window: opens it (portrait, resizable, letterboxed 9:16), boots the game, bakes the
 /// art for the window's resolution, and runs frames: window events → input → engine frame → draw.
@@ -74,6 +77,10 @@ public sealed class GameWindow : IDisposable
     /// <summary>When set, the loop ignores Platform.TargetFrameRate and runs unthrottled (benchmarks).</summary>
     public bool Unthrottled { get; set; }
     public int Frames { get; private set; }
+    /// <summary>Tools: when set, frames take this pointer (and wheel) instead of the mouse's.</summary>
+    public ScriptedPointer? Scripted { get; set; }
+    /// <summary>Tools: when above zero, every frame advances the game by this step instead of the time it took.</summary>
+    public float FixedStep { get; set; }
 
     /// <summary>The program's whole windowed run: open, frames until quit, close. The process's exit code.</summary>
     public static int Run(DesktopOptions options, string dataDir)
@@ -297,7 +304,7 @@ public sealed class GameWindow : IDisposable
         float dt = 0f;
         if (list == null)
         {
-            dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            dt = FixedStep > 0 ? FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
             Advance(dt, input: true);
             if (host.QuitRequested) return false;
         }
@@ -336,7 +343,12 @@ public sealed class GameWindow : IDisposable
     private void Advance(float dt, bool input)
     {
         var host = Host;
-        if (input)
+        if (input && Scripted is { } scripted)
+        {
+            _pointers[0] = new PointerSample(0, scripted.Position, scripted.Down);
+            host.Frame(dt, _pointers.AsSpan(0, 1), scripted.Position, scripted.Scroll);
+        }
+        else if (input)
         {
             int n = SamplePointers(out var mouse);
             float scroll = Raylib.GetMouseWheelMove();

@@ -47,6 +47,7 @@ public sealed class EventSystem
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly PointerEventData _hover = new() { PointerId = -1 };
     private readonly List<int> _ended = new();
+    private readonly Stack<List<Component>> _spare = new();
     public EventSystem(Scene scene) { _scene = scene; }
 
     /// <summary>The UI raycaster (set by the UI module).</summary>
@@ -127,10 +128,10 @@ public sealed class EventSystem
         {
             pe.Dragging = true;
             pe.EligibleForClick = false;
-            foreach (var h in Handlers<IBeginDragHandler>(pe.PointerDrag)) h.OnBeginDrag(pe);
+            Send<IBeginDragHandler>(pe.PointerDrag, pe, static (h, e) => h.OnBeginDrag(e));
         }
         if (pe.Dragging && pe.PointerDrag is { IsDestroyed: false } d && d.ActiveInHierarchy)
-            foreach (var h in Handlers<IDragHandler>(d)) h.OnDrag(pe);
+            Send<IDragHandler>(d, pe, static (h, e) => h.OnDrag(e));
     }
 
     private void Release(PointerEventData pe)
@@ -138,13 +139,13 @@ public sealed class EventSystem
         var hit = RaycastAll(pe.Position);
         if (pe.PointerPress is { IsDestroyed: false } press)
         {
-            foreach (var h in Handlers<IPointerUpHandler>(press)) h.OnPointerUp(pe);
+            Send<IPointerUpHandler>(press, pe, static (h, e) => h.OnPointerUp(e));
             var clickNow = Handler<IPointerClickHandler>(hit);
             if (pe.EligibleForClick && clickNow is Component cc && cc.Owner == press && press.ActiveInHierarchy)
                 clickNow.OnPointerClick(pe);
         }
         if (pe.Dragging && pe.PointerDrag is { IsDestroyed: false } drag)
-            foreach (var h in Handlers<IEndDragHandler>(drag)) h.OnEndDrag(pe);
+            Send<IEndDragHandler>(drag, pe, static (h, e) => h.OnEndDrag(e));
         UpdateEnter(pe, null);
         pe.PointerPress = null; pe.PointerDrag = null; pe.Dragging = false;
     }
@@ -154,10 +155,10 @@ public sealed class EventSystem
         var target = (Handler<IPointerEnterHandler>(hit) as Component)?.Owner ?? hit;
         if (target == pe.PointerEnter) return;
         if (pe.PointerEnter is { IsDestroyed: false } old)
-            foreach (var h in Handlers<IPointerExitHandler>(old)) h.OnPointerExit(pe);
+            Send<IPointerExitHandler>(old, pe, static (h, e) => h.OnPointerExit(e));
         pe.PointerEnter = target;
         if (target != null)
-            foreach (var h in Handlers<IPointerEnterHandler>(target)) h.OnPointerEnter(pe);
+            Send<IPointerEnterHandler>(target, pe, static (h, e) => h.OnPointerEnter(e));
     }
 
     /// <summary>The first enabled component implementing T on the object or its ancestors.</summary>
@@ -169,10 +170,24 @@ public sealed class EventSystem
         return null;
     }
 
-    private IEnumerable<T> Handlers<T>(SceneObject obj) where T : class
+    /// <summary>
+    /// Calls every enabled component implementing T on the object, in order. The components are copied
+    /// first, as a handler may add or remove components; the copies are reused, so this makes no garbage.
+    /// </summary>
+    private void Send<T>(SceneObject obj, PointerEventData pe, Action<T, PointerEventData> call) where T : class
     {
-        foreach (var c in obj._components.ToArray())
-            if (c is T h && c.IsActiveAndEnabled) yield return h;
+        var list = _spare.Count > 0 ? _spare.Pop() : new List<Component>(4);
+        list.AddRange(obj._components);
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is T h && list[i].IsActiveAndEnabled) call(h, pe);
+        }
+        finally
+        {
+            list.Clear();
+            _spare.Push(list);
+        }
     }
 
     /// <summary>Forgets every pointer (restart).</summary>

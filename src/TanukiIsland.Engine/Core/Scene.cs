@@ -18,8 +18,10 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new(64);
     private readonly List<Component> _components = new(256);
-    private readonly List<Component> _pendingStart = new(64);
-    private readonly List<SceneObject> _toDestroy = new(16);
+    // Each is swapped with its spare while its batch runs, so that a batch needs no copy.
+    private List<Component> _pendingStart = new(64), _startBatch = new(64);
+    private List<SceneObject> _toDestroy = new(16), _destroyBatch = new(16);
+    private readonly Stack<List<Component>> _spareComponentLists = new();
     private readonly List<IFrameSystem> _systems = new();
     private bool _componentsDirty;
 
@@ -292,24 +294,34 @@ public sealed class Scene
         // Start runs before the first per-frame call; starts may add components, so loop until none are left.
         for (int guard = 0; guard < 8 && _pendingStart.Count > 0; guard++)
         {
-            var batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
-            foreach (var c in batch)
+            var batch = _pendingStart;
+            _pendingStart = _startBatch;
+            _startBatch = batch;
+            try
             {
-                if (c._started || c._destroyed) continue;
-                if (!c.Owner.ActiveInHierarchy) { continue; }
-                c._started = true;
-                try { c.Start(); } catch (Exception e) { Log.Error($"Start of {c.GetType().Name} on '{c.Owner.Name}' failed: {e}"); }
+                foreach (var c in batch)
+                {
+                    if (c._started || c._destroyed) continue;
+                    if (!c.Owner.ActiveInHierarchy) { continue; }
+                    c._started = true;
+                    try { c.Start(); } catch (Exception e) { Log.Error($"Start of {c.GetType().Name} on '{c.Owner.Name}' failed: {e}"); }
+                }
             }
+            finally { batch.Clear(); }
         }
     }
 
     private void RemoveDestroyed()
     {
         if (_toDestroy.Count == 0) return;
-        var list = _toDestroy.ToArray();
-        _toDestroy.Clear();
-        foreach (var o in list) DestroyNow(o);
+        var list = _toDestroy;
+        _toDestroy = _destroyBatch;
+        _destroyBatch = list;
+        try
+        {
+            foreach (var o in list) DestroyNow(o);
+        }
+        finally { list.Clear(); }
     }
 
     private void DestroyNow(SceneObject o)
@@ -317,7 +329,10 @@ public sealed class Scene
         if (o._destroyed) return;
         for (int i = o.Transform._children.Count - 1; i >= 0; i--) DestroyNow(o.Transform._children[i].Owner);
         Sequences.StopAllOf(o);
-        foreach (var c in o._components.ToArray())
+        // A copy, as the calls may add components; the copies are reused (destroying is recursive).
+        var components = _spareComponentLists.Count > 0 ? _spareComponentLists.Pop() : new List<Component>(8);
+        components.AddRange(o._components);
+        foreach (var c in components)
         {
             if (c._destroyed) continue;
             c._destroyed = true;
@@ -325,6 +340,8 @@ public sealed class Scene
             try { c.OnDestroy(); } catch (Exception e) { Log.Error(e.ToString()); }
             if (c is Collider2D col) Physics.Unregister(col);
         }
+        components.Clear();
+        _spareComponentLists.Push(components);
         o._destroyed = true;
         Physics.OnDeactivated(o);
         if (o.Transform.Parent != null) o.Transform.Parent._children.Remove(o.Transform);
