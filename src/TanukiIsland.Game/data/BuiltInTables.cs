@@ -20,19 +20,20 @@ namespace TanukiIsland.Game;
 /// while later kinds stay the better buy. The invitation of kind k costs about
 /// 20 × (1 + 0.08 k) visits of its own base pay (kind 2: 200 coins, reached within about
 /// three minutes of play at about 120 coins a minute; kind 20: 390,000).</item>
-/// <item>Island. Level 2 needs 2,000 coins and 100 friendship: about 12–15 minutes with a few
-/// invitations bought on the way. Later levels grow by roughly 3–8 times in coins
-/// (25,000 … 80,000,000) and to 22,000 friendship at level 10, which together with the
-/// all-kinds condition at level 9 puts level 10 at about 20–30 hours of play. Stumps come at
+/// <item>Island. Level 2 needs 2,000 coins and 75 friendship: about 13–15 minutes with a few
+/// invitations bought on the way (the friendship comes last). Later levels grow by roughly 3–8
+/// times in coins (25,000 … 160,000,000) and to 22,000 friendship at level 10, which together
+/// with the all-kinds condition at level 9 puts level 10 at about 22–24 hours of play; the coin
+/// needs of levels 8–10 are set so that coins still count late in the game. Stumps come at
 /// levels 2, 4 and 7 (one kind's item raises its chance by 30 %).</item>
 /// <item>Fever. A fever of 40 s collects roughly 40–60 tanukis, reaching fever level 3 or 4;
 /// fever_bonus_coin doubles from level to level within an island row and grows with the
 /// island (level 1: 500 … 4,000; level 10: 80,000 … 640,000) so that a fever is worth about
 /// ten to twenty minutes of ordinary play at every stage.</item>
 /// </list>
-/// A simple model of these rules (greedy buying, one fever each half hour) gives the first
-/// invitation at about 3 minutes, island level 2 at about 13 minutes, all kinds invited after
-/// about 10 hours and island level 10 after about 23 hours.
+/// The autoplayer (a diligent player who taps at once and watches every reward video) gives the
+/// first invitation at about 3 minutes, island level 2 at 13–16 minutes, all kinds invited after
+/// about 3 hours and island level 10 after 22.5–23.5 hours of play.
 /// </remarks>
 public static class BuiltInTables
 {

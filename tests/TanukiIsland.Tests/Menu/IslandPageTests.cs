@@ -24,10 +24,10 @@ public class IslandPageTests
     [Theory]
     // level, coins, kinds met, friendship → coin shortfall, friendship shortfall, all-kinds shortfall, possible
     [InlineData(1, 2_000, 1, 100, "", "", null, true)]
-    [InlineData(1, 1_500, 1, 99, "あと500", "あと1", null, false)]
+    [InlineData(1, 1_500, 1, 74, "あと500", "あと1", null, false)]
     [InlineData(3, 120_000, 2, 1_100, "", "", null, true)]
-    [InlineData(9, 80_000_000, 19, 22_000, "", "", "あと1種", false)]
-    [InlineData(9, 80_000_000, 20, 22_000, "", "", "", true)]
+    [InlineData(9, 160_000_000, 19, 22_000, "", "", "あと1種", false)]
+    [InlineData(9, 160_000_000, 20, 22_000, "", "", "", true)]
     public void ConditionsShowTheirShortfalls(int level, long coin, int met, int friendship, string coinShort, string friendShort, string? kindsShort, bool possible)
     {
         var f = Start(Island(level, coin, met, friendship));
@@ -92,7 +92,7 @@ public class IslandPageTests
     [Fact]
     public void ReachingTheTopLevelPlaysTheEndingOnceAndThePageShowsTheTopPanel()
     {
-        var f = Start(Island(9, 80_000_000, 20, 22_000));
+        var f = Start(Island(9, 160_000_000, 20, 22_000));
         int made = 0;
         f.Gm.edAnimation = Resources.RegisterPrefab("Test/Ending", () => { made++; return new SceneObject("ending", ui: true); });
         f.OpenMenu(MenuTabs.Page.ISLAND);
