@@ -156,6 +156,34 @@ public sealed unsafe class AtlasPage : IDisposable
     }
     public IntPtr Pixels => (IntPtr)_pixels;
 
+    /// <summary>
+    /// The smallest rectangle within [x0, x1) × [y0, y1) that holds every pixel that is not fully
+    /// transparent, or false when there is none.
+    /// </summary>
+    public bool VisibleBounds(int x0, int y0, int x1, int y1, out (int X0, int Y0, int X1, int Y1) bounds)
+    {
+        x0 = Math.Clamp(x0, 0, Width); x1 = Math.Clamp(x1, 0, Width);
+        y0 = Math.Clamp(y0, 0, Height); y1 = Math.Clamp(y1, 0, Height);
+        int bx0 = int.MaxValue, by0 = int.MaxValue, bx1 = -1, by1 = -1;
+        for (int y = y0; y < y1; y++)
+        {
+            uint* row = (uint*)(_pixels + (long)y * RowBytes);
+            int first = -1, last = -1;
+            for (int x = x0; x < x1; x++)
+                if (row[x] >= 0x01000000u) { first = x; break; }
+            if (first < 0) continue;
+            for (int x = x1 - 1; x >= first; x--)
+                if (row[x] >= 0x01000000u) { last = x; break; }
+            if (y < by0) by0 = y;
+            by1 = y;
+            if (first < bx0) bx0 = first;
+            if (last > bx1) bx1 = last;
+        }
+        if (bx1 < 0) { bounds = default; return false; }
+        bounds = (bx0, by0, bx1 + 1, by1 + 1);
+        return true;
+    }
+
     /// <summary>Texture coordinates (left, top, right, bottom) of a cell.</summary>
     public Vector4 Uv(in AtlasCell cell) =>
         new(cell.X / (float)Width, cell.Y / (float)Height, (cell.X + cell.Width) / (float)Width, (cell.Y + cell.Height) / (float)Height);

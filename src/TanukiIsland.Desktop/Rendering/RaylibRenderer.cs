@@ -65,7 +65,155 @@ public sealed class RaylibRenderer : IRenderer
         Bind(_atlas[0].TextureId);
 
         var items = list.Items;
-        for (int i = FirstVisible(items); i < items.Length; i++)
+        int from = FirstVisible(items);
+        if (CacheLayers) from = DrawCachedBackground(items, from);
+        DrawRange(items, from, items.Length);
+        Close();
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        DrawCalls = Math.Max(DrawCalls, 1);
+        CoveredPixels = _covered;
+    }
+
+    /// <summary>Whether the still layers at the bottom of the picture are kept as one picture (on by default).</summary>
+    public bool CacheLayers { get; set; } = true;
+    /// <summary>Frames drawn with the kept bottom layers / frames that drew them into it first.</summary>
+    public int BackgroundHits { get; private set; }
+    public int BackgroundMisses { get; private set; }
+
+    // The kept picture: commands [_layerFrom, _layerFrom + _layerCount) of the frame that made it.
+    private RenderTexture2D _layer;
+    private bool _layerValid;
+    private int _layerHash, _layerFrom, _layerCount, _layerWidth, _layerHeight, _layerGeneration = -1;
+    private float _layerArea;
+    private Letterbox _layerViewOf;
+    // Each bottom command's hash in the last frame, to see how far the picture stood still.
+    private int[] _lastHashes = new int[MaxKeptCommands], _hashes = new int[MaxKeptCommands];
+    private int _lastHashCount;
+    private const int MaxKeptCommands = 160;
+
+    /// <summary>
+    /// The sea, the island and the ground fill the view several times over and rarely change, yet every
+    /// layer is blended again each frame on a software renderer. The longest run of commands at the bottom
+    /// that is the same as in the last frame is kept as one picture and drawn as a single opaque layer;
+    /// when that run changes, it is drawn into the picture again first. Returns where the rest starts.
+    /// </summary>
+    private int DrawCachedBackground(ReadOnlySpan<DrawCommand> items, int from)
+    {
+        var v = View;
+        float viewArea = Letterbox.ReferenceWidth * Letterbox.ReferenceHeight;
+        // How far the bottom of the list is the same as last frame, ending outside any clip.
+        int n = Math.Min(items.Length - from, MaxKeptCommands);
+        int same = 0, depth = 0;
+        bool matching = true;
+        float area = 0, sameArea = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var c = ref items[from + i];
+            int h = HashRange(items, from + i, from + i + 1);
+            _hashes[i] = h;
+            if (!matching) continue;
+            if (i >= _lastHashCount || _lastHashes[i] != h) { matching = false; continue; }
+            if (c.Kind == DrawKind.PushClip) depth++;
+            else if (c.Kind == DrawKind.PopClip) depth--;
+            else if (c.Kind == DrawKind.Quad) area += QuadArea(in c);
+            if (depth == 0) { same = i + 1; sameArea = area; }
+        }
+        (_hashes, _lastHashes) = (_lastHashes, _hashes);
+        _lastHashCount = n;
+
+        int w = (int)MathF.Ceiling(v.ViewWidth * v.RenderScale), h2 = (int)MathF.Ceiling(v.ViewHeight * v.RenderScale);
+        if (w <= 0 || h2 <= 0) return from;
+        // The kept picture still holds: it was made from the same commands, all of which stood still.
+        bool holds = _layerValid && _layerFrom == from && _layerCount <= same && _layerWidth == w && _layerHeight == h2
+            && _layerGeneration == _atlas.Generation && _layerViewOf == v
+            && HashRange(items, from, from + _layerCount) == _layerHash;
+        // Drawing the picture costs one layer: keep it only when it saves more than that.
+        bool worth = sameArea >= 1.6f * viewArea;
+        if (holds && !(worth && sameArea > _layerArea + 0.75f * viewArea))
+        {
+            BackgroundHits++;
+            DrawLayer(v);
+            return from + _layerCount;
+        }
+        if (!worth) { _layerValid = false; return from; }
+
+        if (_layer.Id == 0 || _layerWidth != w || _layerHeight != h2)
+        {
+            if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+            _layer = Raylib.LoadRenderTexture(w, h2);
+            _layerWidth = w; _layerHeight = h2;
+        }
+        if (_layer.Id == 0) return from;
+        Close();
+        Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(_layer);
+        Raylib.ClearBackground(ToRaylib(ViewColor));
+        // Drawn at the device resolution with the view's top-left at the picture's origin.
+        var clip = _clip;
+        View = new Letterbox(0, 0, v.Scale * v.RenderScale, 1f, w, h2);
+        _clips.Clear();
+        _clip = (0, 0, w, h2);
+        Raylib.BeginScissorMode(0, 0, w, h2);
+        double covered = _covered;
+        DrawRange(items, from, from + same);
+        Close();
+        _covered = covered;
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        View = v;
+        _clip = clip;
+        Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.W, _clip.H);
+        _layerFrom = from;
+        _layerCount = same;
+        _layerArea = sameArea;
+        _layerHash = HashRange(items, from, from + same);
+        _layerGeneration = _atlas.Generation;
+        _layerViewOf = v;
+        _layerValid = true;
+        BackgroundMisses++;
+        DrawLayer(v);
+        return from + same;
+    }
+
+    private void DrawLayer(Letterbox v)
+    {
+        // Render textures are stored bottom row first.
+        Bind(_layer.Texture.Id);
+        EmitWindowRect(v.OffsetX, v.OffsetY, v.OffsetX + v.ViewWidth, v.OffsetY + v.ViewHeight, new Vector4(0, 1, 1, 0), Color.White);
+    }
+
+    private static float QuadArea(in DrawCommand c) =>
+        MathF.Abs((c.P1.X - c.P0.X) * (c.P3.Y - c.P0.Y) - (c.P1.Y - c.P0.Y) * (c.P3.X - c.P0.X));
+
+    private static int HashRange(ReadOnlySpan<DrawCommand> items, int from, int to)
+    {
+        var h = new HashCode();
+        for (int i = from; i < to; i++)
+        {
+            ref readonly var c = ref items[i];
+            h.Add((int)c.Kind);
+            h.Add(c.Page);
+            h.Add(c.P0); h.Add(c.P1); h.Add(c.P2); h.Add(c.P3);
+            h.Add(c.Uv);
+            h.Add(c.Color.R); h.Add(c.Color.G); h.Add(c.Color.B); h.Add(c.Color.A);
+            if (c.Kind == DrawKind.Text && c.Text != null)
+            {
+                int start = Math.Clamp(c.Start, 0, c.Text.Length);
+                int len = Math.Clamp(c.Length, 0, c.Text.Length - start);
+                h.Add(string.GetHashCode(c.Text.AsSpan(start, len)));
+                h.Add(c.Font); h.Add(c.Size); h.Add(c.OutlineWidth);
+                h.Add(c.OutlineColor.R); h.Add(c.OutlineColor.G); h.Add(c.OutlineColor.B); h.Add(c.OutlineColor.A);
+            }
+        }
+        h.Add(to - from);
+        return h.ToHashCode();
+    }
+
+    private void DrawRange(ReadOnlySpan<DrawCommand> items, int from, int to)
+    {
+        var v = View;
+        for (int i = from; i < to; i++)
         {
             ref readonly var c = ref items[i];
             switch (c.Kind)
@@ -74,8 +222,9 @@ public sealed class RaylibRenderer : IRenderer
                     if (c.Color.A <= 0.001f) break;
                     if (c.Page >= 0 && c.Page < _atlas.Count)
                     {
+                        if (!Trim(in c, out var p0, out var p1, out var p2, out var p3, out var uv)) break;
                         Bind(_atlas[c.Page].TextureId);
-                        Emit(c.P0, c.P1, c.P2, c.P3, c.Uv, c.Color);
+                        Emit(p0, p1, p2, p3, uv, c.Color);
                     }
                     else
                     {
@@ -103,11 +252,6 @@ public sealed class RaylibRenderer : IRenderer
                     break;
             }
         }
-        Close();
-        Raylib.EndScissorMode();
-        Raylib.EndBlendMode();
-        DrawCalls = Math.Max(DrawCalls, 1);
-        CoveredPixels = _covered;
     }
 
     private double _covered;
@@ -163,6 +307,64 @@ public sealed class RaylibRenderer : IRenderer
         bool opaque = page.IsOpaque(x0, y0, x1, y1);
         _opaque[key] = (page.Version, opaque);
         return opaque;
+    }
+
+    // Per picture (page and texture rectangle): the part of it that is not fully transparent, as
+    // fractions of the rectangle, worked out once per atlas generation (cells never change in between).
+    private readonly Dictionary<(int Page, Vector4 Uv), (bool Visible, Vector4 Part, int Version)> _visible = new();
+    private int _visibleGeneration = -1;
+
+    /// <summary>
+    /// Shrinks a picture's quad to the part of the picture that is not fully transparent, with a texel
+    /// of margin so the filtered edge stays as it was. Transparent pixels cost as much as any on a
+    /// software renderer, and many pictures (glows, banners, whole-screen layers) are mostly margin.
+    /// False when the picture has nothing to show.
+    /// </summary>
+    private bool Trim(in DrawCommand c, out Vector2 p0, out Vector2 p1, out Vector2 p2, out Vector2 p3, out Vector4 uv)
+    {
+        p0 = c.P0; p1 = c.P1; p2 = c.P2; p3 = c.P3; uv = c.Uv;
+        if (_visibleGeneration != _atlas.Generation) { _visible.Clear(); _visibleGeneration = _atlas.Generation; }
+        var key = (c.Page, c.Uv);
+        var page = _atlas[c.Page];
+        // A picture found empty is looked at again once its page has changed, in case it was drawn since.
+        if (!_visible.TryGetValue(key, out var part) || (!part.Visible && part.Version != page.Version))
+        {
+            var (visible, fraction) = VisiblePart(page, c.Uv);
+            part = (visible, fraction, page.Version);
+            _visible[key] = part;
+        }
+        if (!part.Visible) return false;
+        var f = part.Part;
+        if (f.X <= 0 && f.Y <= 0 && f.Z >= 1 && f.W >= 1) return true;
+        // The quad is a parallelogram: P0 at the rectangle's (left, top), P1 at (right, top), P3 at (left, bottom).
+        var du = c.P1 - c.P0;
+        var dv = c.P3 - c.P0;
+        p0 = c.P0 + du * f.X + dv * f.Y;
+        p1 = c.P0 + du * f.Z + dv * f.Y;
+        p2 = c.P0 + du * f.Z + dv * f.W;
+        p3 = c.P0 + du * f.X + dv * f.W;
+        float uw = c.Uv.Z - c.Uv.X, vh = c.Uv.W - c.Uv.Y;
+        uv = new Vector4(c.Uv.X + uw * f.X, c.Uv.Y + vh * f.Y, c.Uv.X + uw * f.Z, c.Uv.Y + vh * f.W);
+        return true;
+    }
+
+    private static (bool Visible, Vector4 Part) VisiblePart(AtlasPage page, Vector4 uv)
+    {
+        float left = MathF.Min(uv.X, uv.Z) * page.Width, right = MathF.Max(uv.X, uv.Z) * page.Width;
+        float top = MathF.Min(uv.Y, uv.W) * page.Height, bottom = MathF.Max(uv.Y, uv.W) * page.Height;
+        int x0 = (int)MathF.Floor(left), x1 = (int)MathF.Ceiling(right), y0 = (int)MathF.Floor(top), y1 = (int)MathF.Ceiling(bottom);
+        // Small pictures are not worth it (and their rectangles may be a texel or less, as plain colours are).
+        if (x1 - x0 < 16 || y1 - y0 < 16) return (true, new Vector4(0, 0, 1, 1));
+        if (!page.VisibleBounds(x0, y0, x1, y1, out var b)) return (false, default);
+        // One texel of margin: the filtered edge blends with the transparent texel beside it.
+        float bx0 = MathF.Max(left, b.X0 - 1), bx1 = MathF.Min(right, b.X1 + 1);
+        float by0 = MathF.Max(top, b.Y0 - 1), by1 = MathF.Min(bottom, b.Y1 + 1);
+        float w = right - left, h = bottom - top;
+        float fx0 = (bx0 - left) / w, fx1 = (bx1 - left) / w, fy0 = (by0 - top) / h, fy1 = (by1 - top) / h;
+        // In the quad's own terms: fractions from uv.X towards uv.Z and from uv.Y towards uv.W.
+        if (uv.X > uv.Z) (fx0, fx1) = (1 - fx1, 1 - fx0);
+        if (uv.Y > uv.W) (fy0, fy1) = (1 - fy1, 1 - fy0);
+        return (true, new Vector4(fx0, fy0, fx1, fy1));
     }
 
     /// <summary>The window outside the view (the letterbox bars) in the bar colour.</summary>

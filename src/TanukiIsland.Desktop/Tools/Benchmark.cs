@@ -245,6 +245,7 @@ public static class Benchmark
         GC.Collect();
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
+        int hits0 = d.Window.Renderer.BackgroundHits, misses0 = d.Window.Renderer.BackgroundMisses;
         for (int i = 0; i < n; i++)
         {
             s.Before(d, warm + i);
@@ -265,8 +266,9 @@ public static class Benchmark
         var view = d.Window.Renderer.View;
         double overdraw = covered / Math.Max(1, view.ViewWidth * view.ViewHeight);
         string extra = string.Format(CultureInfo.InvariantCulture,
-            "main thread {0:0.00} ms, then GPU and swap {1:0.00} ms; {7:0.0} ms CPU on all threads; up to {2} draw calls, {3} quads, {4:0.0}x overdraw; {5}x{6}",
-            Mean(cpu, n), Mean(present, n), calls, quads, overdraw, sw, sh, cpuAll);
+            "main thread {0:0.00} ms, then GPU and swap {1:0.00} ms; {7:0.0} ms CPU on all threads; up to {2} draw calls, {3} quads, {4:0.0}x overdraw; {5}x{6}; bottom layers kept {8} of {9} frames",
+            Mean(cpu, n), Mean(present, n), calls, quads, overdraw, sw, sh, cpuAll,
+            d.Window.Renderer.BackgroundHits - hits0, d.Window.Renderer.BackgroundHits - hits0 + d.Window.Renderer.BackgroundMisses - misses0);
         return new Row(s.Name, Mean(total, n), P99(total, n), total.Max(),
             target ? (s.DrawTargetOnMax ? $"every frame < {DrawTargetMs} ms" : $"p99 < {DrawTargetMs} ms") : "",
             target ? judged < DrawTargetMs : null, extra);
