@@ -158,6 +158,8 @@ public sealed class AnimalSpawner : Component
         return Adopt(a);
     }
 
+    private SceneObject? _pond;
+
     public bool SpawnAnimalFever()
     {
         if (appearCharaList.Count >= maxFeverNum) return false;
@@ -166,7 +168,10 @@ public sealed class AnimalSpawner : Component
         float x = Utilties.RandNumberF(fx - 3f, fx + 3f);
         float y = Utilties.RandNumberF(fy - 3f, fy + 3f);
         if ((fx - x) * (fx - x) + (fy - y) * (fy - y) + 1f <= 2.25f) return false;
-        var pond = Scene.FindWithTag("Pond");
+        // The pond is looked up once and again only after it was replaced (an island level-up): a search
+        // of the whole scene on every try would run each frame while dancers are still missing.
+        if (_pond == null || _pond.IsDestroyed || !_pond.ActiveInHierarchy || _pond.Tag != "Pond") _pond = Scene.FindWithTag("Pond");
+        var pond = _pond;
         if (pond != null)
         {
             var pp = pond.Transform.Position;
