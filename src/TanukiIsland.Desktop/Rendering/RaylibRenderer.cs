@@ -66,6 +66,9 @@ public sealed class RaylibRenderer : IRenderer
 
         var items = list.Items;
         int from = FirstVisible(items);
+        if (_hidden.Length < items.Length) _hidden = new bool[Math.Max(items.Length, _hidden.Length * 2)];
+        var test = new OpaqueTest(this);
+        HiddenQuads = Occlusion.Mark(items, from, _hidden, Letterbox.ReferenceWidth, Letterbox.ReferenceHeight, ref test);
         if (CacheLayers) from = DrawCachedBackground(items, from);
         DrawRange(items, from, items.Length);
         Close();
@@ -73,6 +76,25 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.EndBlendMode();
         DrawCalls = Math.Max(DrawCalls, 1);
         CoveredPixels = _covered;
+    }
+
+    /// <summary>Quads of the last frame that could not be seen (outside the view or their clip, or under an opaque panel) and were not drawn.</summary>
+    public int HiddenQuads { get; private set; }
+    private bool[] _hidden = new bool[1024];
+
+    private readonly struct OpaqueTest : IOpaqueTest
+    {
+        private readonly RaylibRenderer _r;
+        public OpaqueTest(RaylibRenderer r) => _r = r;
+        public bool IsOpaque(in DrawCommand quad) => _r.IsOpaque(in quad);
+        public Vector2 TexelSize(in DrawCommand quad)
+        {
+            if (quad.Page < 0 || quad.Page >= _r._atlas.Count) return Vector2.Zero;
+            var page = _r._atlas[quad.Page];
+            float texW = MathF.Abs(quad.Uv.Z - quad.Uv.X) * page.Width, texH = MathF.Abs(quad.Uv.W - quad.Uv.Y) * page.Height;
+            float w = Vector2.Distance(quad.P0, quad.P1), h = Vector2.Distance(quad.P0, quad.P3);
+            return new Vector2(texW > 0 ? w / texW : w, texH > 0 ? h / texH : h);
+        }
     }
 
     /// <summary>Whether the still layers at the bottom of the picture are kept as one picture (on by default).</summary>
@@ -90,7 +112,7 @@ public sealed class RaylibRenderer : IRenderer
     // Each bottom command's hash in the last frame, to see how far the picture stood still.
     private int[] _lastHashes = new int[MaxKeptCommands], _hashes = new int[MaxKeptCommands];
     private int _lastHashCount;
-    private const int MaxKeptCommands = 160;
+    private const int MaxKeptCommands = 320;
 
     /// <summary>
     /// The sea, the island and the ground fill the view several times over and rarely change, yet every
@@ -116,7 +138,7 @@ public sealed class RaylibRenderer : IRenderer
             if (i >= _lastHashCount || _lastHashes[i] != h) { matching = false; continue; }
             if (c.Kind == DrawKind.PushClip) depth++;
             else if (c.Kind == DrawKind.PopClip) depth--;
-            else if (c.Kind == DrawKind.Quad) area += QuadArea(in c);
+            else if (c.Kind == DrawKind.Quad && !_hidden[from + i]) area += QuadArea(in c);
             if (depth == 0) { same = i + 1; sameArea = area; }
         }
         (_hashes, _lastHashes) = (_lastHashes, _hashes);
@@ -186,13 +208,15 @@ public sealed class RaylibRenderer : IRenderer
     private static float QuadArea(in DrawCommand c) =>
         MathF.Abs((c.P1.X - c.P0.X) * (c.P3.Y - c.P0.Y) - (c.P1.Y - c.P0.Y) * (c.P3.X - c.P0.X));
 
-    private static int HashRange(ReadOnlySpan<DrawCommand> items, int from, int to)
+    /// <summary>What the commands show: a hidden quad counts the same wherever it is and whatever it holds.</summary>
+    private int HashRange(ReadOnlySpan<DrawCommand> items, int from, int to)
     {
         var h = new HashCode();
         for (int i = from; i < to; i++)
         {
             ref readonly var c = ref items[i];
             h.Add((int)c.Kind);
+            if (_hidden[i]) { h.Add(-1); continue; }
             h.Add(c.Page);
             h.Add(c.P0); h.Add(c.P1); h.Add(c.P2); h.Add(c.P3);
             h.Add(c.Uv);
@@ -219,7 +243,7 @@ public sealed class RaylibRenderer : IRenderer
             switch (c.Kind)
             {
                 case DrawKind.Quad:
-                    if (c.Color.A <= 0.001f) break;
+                    if (c.Color.A <= 0.001f || _hidden[i]) break;
                     if (c.Page >= 0 && c.Page < _atlas.Count)
                     {
                         if (!Trim(in c, out var p0, out var p1, out var p2, out var p3, out var uv)) break;

@@ -239,7 +239,7 @@ public static class Benchmark
         int n = WindowFrames;
         var total = new double[n];
         var cpu = new double[n];
-        int calls = 0, quads = 0;
+        int calls = 0, quads = 0, hidden = 0;
         double covered = 0;
         var present = new double[n];
         GC.Collect();
@@ -257,6 +257,7 @@ public static class Benchmark
             covered = Math.Max(covered, d.Window.Renderer.CoveredPixels);
             calls = Math.Max(calls, d.Window.Renderer.DrawCalls);
             quads = Math.Max(quads, d.Window.Renderer.Quads);
+            hidden = Math.Max(hidden, d.Window.Renderer.HiddenQuads);
         }
         proc.Refresh();
         double cpuAll = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / n;
@@ -266,9 +267,9 @@ public static class Benchmark
         var view = d.Window.Renderer.View;
         double overdraw = covered / Math.Max(1, view.ViewWidth * view.ViewHeight);
         string extra = string.Format(CultureInfo.InvariantCulture,
-            "main thread {0:0.00} ms, then GPU and swap {1:0.00} ms; {7:0.0} ms CPU on all threads; up to {2} draw calls, {3} quads, {4:0.0}x overdraw; {5}x{6}; bottom layers kept {8} of {9} frames",
+            "main thread {0:0.00} ms, then GPU and swap {1:0.00} ms; {7:0.0} ms CPU on all threads; up to {2} draw calls, {3} quads ({10} hidden), {4:0.0}x overdraw; {5}x{6}; bottom layers kept {8} of {9} frames",
             Mean(cpu, n), Mean(present, n), calls, quads, overdraw, sw, sh, cpuAll,
-            d.Window.Renderer.BackgroundHits - hits0, d.Window.Renderer.BackgroundHits - hits0 + d.Window.Renderer.BackgroundMisses - misses0);
+            d.Window.Renderer.BackgroundHits - hits0, d.Window.Renderer.BackgroundHits - hits0 + d.Window.Renderer.BackgroundMisses - misses0, hidden);
         return new Row(s.Name, Mean(total, n), P99(total, n), total.Max(),
             target ? (s.DrawTargetOnMax ? $"every frame < {DrawTargetMs} ms" : $"p99 < {DrawTargetMs} ms") : "",
             target ? judged < DrawTargetMs : null, extra);
