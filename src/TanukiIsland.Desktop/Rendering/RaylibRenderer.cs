@@ -310,11 +310,7 @@ public sealed class RaylibRenderer : IRenderer
         float maxX = MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X));
         float minY = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
         float maxY = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
-        if (minX > 0 || minY > 0 || maxX < Letterbox.ReferenceWidth || maxY < Letterbox.ReferenceHeight) return false;
-        // Upright: each corner sits on the box's edges in x and in y.
-        static bool OnEdges(Vector2 p, float x0, float x1, float y0, float y1) => (p.X == x0 || p.X == x1) && (p.Y == y0 || p.Y == y1);
-        return OnEdges(c.P0, minX, maxX, minY, maxY) && OnEdges(c.P1, minX, maxX, minY, maxY)
-            && OnEdges(c.P2, minX, maxX, minY, maxY) && OnEdges(c.P3, minX, maxX, minY, maxY);
+        return minX <= 0 && minY <= 0 && maxX >= Letterbox.ReferenceWidth && maxY >= Letterbox.ReferenceHeight && Occlusion.IsUpright(in c);
     }
 
     private readonly Dictionary<(int Page, Vector4 Uv), (int Version, bool Opaque)> _opaque = new();
