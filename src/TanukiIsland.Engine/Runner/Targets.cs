@@ -51,8 +51,8 @@ internal sealed class Targets
             else if (c is Selectable s ? !s.IsInteractable() : !c.IsActiveAndEnabled) { reason = $"'{Label(c)}' is not interactable"; r = 1; }
             else
             {
-                var p = ScreenPoint(scene, c.Owner);
-                if (Reaches(scene, c.Owner, p, out var blocker)) { point = p; return true; }
+                var p = PointerReach.ScreenPoint(scene, c.Owner);
+                if (PointerReach.Reaches(scene, c.Owner, p, subtree: false, out var blocker)) { point = p; return true; }
                 reason = blocker == null
                     ? $"nothing at the centre of '{Label(c)}' ({Fmt(p)}) takes the tap"
                     : $"'{Label(c)}' is covered by '{PathOf(blocker)}' at {Fmt(p)}";
@@ -90,8 +90,8 @@ internal sealed class Targets
         foreach (var o in _objects)
         {
             if (!AncestorsMatch(o, segs)) continue;
-            var p = ScreenPoint(scene, o);
-            if (!HasPointerTarget(o) || Reaches(scene, o, p, out var blocker, subtree: true)) { point = p; return true; }
+            var p = PointerReach.ScreenPoint(scene, o);
+            if (!HasPointerTarget(o) || PointerReach.Reaches(scene, o, p, subtree: true, out var blocker)) { point = p; return true; }
             why = blocker == null
                 ? $"nothing at '{target}' ({Fmt(p)}) takes the tap"
                 : $"'{target}' is covered by '{PathOf(blocker)}' at {Fmt(p)}";
@@ -117,53 +117,6 @@ internal sealed class Targets
     }
 
     /// <summary>Where a finger reaches the object, in reference pixels (origin top-left, y down).</summary>
-    public static Vector2 ScreenPoint(Scene scene, SceneObject o)
-    {
-        if (o.IsUi)
-        {
-            Span<Vector2> corners = stackalloc Vector2[4];
-            o.Rect.GetWorldCorners(corners);
-            var c = (corners[0] + corners[1] + corners[2] + corners[3]) / 4f;
-            return new Vector2(c.X, 1920f - c.Y);
-        }
-        var col = o.GetComponent<Collider2D>();
-        var world = col != null && col.IsActiveAndEnabled ? col.Center : new Vector2(o.Transform.Position.X, o.Transform.Position.Y);
-        return scene.Camera.WorldToScreen(world);
-    }
-
-    /// <summary>
-    /// Whether a press at <paramref name="p"/> goes to <paramref name="target"/>: the event system's raycast
-    /// there finds the target as the receiver of the press or the click (or, for <paramref name="subtree"/>,
-    /// anything inside the target).
-    /// </summary>
-    private static bool Reaches(Scene scene, SceneObject target, Vector2 p, out SceneObject? blocker, bool subtree = false)
-    {
-        blocker = null;
-        if (!scene.Events.Enabled) return false;
-        var hit = scene.Events.RaycastAll(p);
-        if (hit == null) return false;
-        if (subtree && IsWithin(hit, target)) return true;
-        var down = Receiver<IPointerDownHandler>(hit);
-        var click = Receiver<IPointerClickHandler>(hit);
-        if ((down ?? click) == target || click == target) return true;
-        blocker = down ?? click ?? hit;
-        return false;
-    }
-
-    private static SceneObject? Receiver<T>(SceneObject hit) where T : class
-    {
-        for (var t = hit.Transform; t != null; t = t.Parent)
-            foreach (var c in t.Owner.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.Owner;
-        return null;
-    }
-
-    private static bool IsWithin(SceneObject o, SceneObject ancestor)
-    {
-        for (var t = o.Transform; t != null; t = t.Parent) if (t.Owner == ancestor) return true;
-        return false;
-    }
-
     /// <summary>Whether anything in the object's subtree can be hit by the pointer (a collider, or a UI graphic taking raycasts).</summary>
     private static bool HasPointerTarget(SceneObject o)
     {

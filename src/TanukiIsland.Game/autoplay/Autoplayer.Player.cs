@@ -1,5 +1,6 @@
 using System.Numerics;
 using TanukiIsland.Engine;
+using TanukiIsland.Engine.Runner;
 
 namespace TanukiIsland.Game.Autoplay;
 
@@ -134,45 +135,11 @@ public sealed partial class Autoplayer
     }
 
     /// <summary>Whether a press at <paramref name="p"/> goes to <paramref name="target"/> (or, with <paramref name="subtree"/>, into it).</summary>
-    private bool Reaches(SceneObject target, Vector2 p, bool subtree)
-    {
-        var scene = _engine.Scene;
-        if (!scene.Events.Enabled) return false;
-        var hit = scene.Events.RaycastAll(p);
-        if (hit == null) return false;
-        if (subtree && IsWithin(hit, target)) return true;
-        var down = Receiver<IPointerDownHandler>(hit);
-        var click = Receiver<IPointerClickHandler>(hit);
-        return (down ?? click) == target || click == target;
-    }
+    private bool Reaches(SceneObject target, Vector2 p, bool subtree) => PointerReach.Reaches(_engine.Scene, target, p, subtree, out _);
 
-    private static SceneObject? Receiver<T>(SceneObject hit) where T : class
-    {
-        for (var t = hit.Transform; t != null; t = t.Parent)
-            foreach (var c in t.Owner.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.Owner;
-        return null;
-    }
+    private static bool IsWithin(SceneObject o, SceneObject ancestor) => PointerReach.IsWithin(o, ancestor);
 
-    private static bool IsWithin(SceneObject o, SceneObject ancestor)
-    {
-        for (var t = o.Transform; t != null; t = t.Parent) if (t.Owner == ancestor) return true;
-        return false;
-    }
-
-    private Vector2 ScreenOf(SceneObject o)
-    {
-        if (o.IsUi)
-        {
-            Span<Vector2> c = stackalloc Vector2[4];
-            o.Rect.GetWorldCorners(c);
-            var m = (c[0] + c[1] + c[2] + c[3]) / 4f;
-            return new Vector2(m.X, 1920f - m.Y);
-        }
-        var col = o.GetComponent<Collider2D>();
-        var w = col != null && col.IsActiveAndEnabled ? col.Center : new Vector2(o.Transform.Position.X, o.Transform.Position.Y);
-        return _engine.Scene.Camera.WorldToScreen(w);
-    }
+    private Vector2 ScreenOf(SceneObject o) => PointerReach.ScreenPoint(_engine.Scene, o);
 
     /// <summary>The screen point of a world object when a tap there reaches it.</summary>
     private Vector2? WorldTarget(SceneObject? o)
