@@ -23,14 +23,7 @@ public class EngineCoreTests
 
     private sealed class Runner : Component { }
 
-    private static Scene NewScene()
-    {
-        Time.Reset();
-        Input.Reset();
-        var s = new Scene();
-        Scene.Current = s;
-        return s;
-    }
+    private static Scene NewScene() => TestScenes.Fresh();
 
     [Fact]
     public void FrameRunsItsPhasesInOrder()

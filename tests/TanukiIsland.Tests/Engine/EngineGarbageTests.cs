@@ -9,14 +9,7 @@ public class EngineGarbageTests
 {
     private sealed class Quiet : Component { }
 
-    private static Scene NewScene()
-    {
-        Time.Reset();
-        Input.Reset();
-        var s = new Scene();
-        Scene.Current = s;
-        return s;
-    }
+    private static Scene NewScene() => TestScenes.Fresh();
 
     [Fact]
     public void FindingByTagOrNameInADeepTreeAllocatesNothing()

@@ -10,13 +10,7 @@ public class ParticleTests
     // An eighth of a second is exact in binary, so counts and ages below compare exactly.
     private const float Dt = 0.125f;
 
-    private static Scene NewScene()
-    {
-        Time.Reset();
-        var s = new Scene();
-        Scene.Current = s;
-        return s;
-    }
+    private static Scene NewScene() => TestScenes.Fresh();
 
     private static void Run(Scene s, int frames, float dt = Dt)
     {

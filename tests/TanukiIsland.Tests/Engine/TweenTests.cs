@@ -18,13 +18,7 @@ public class TweenTests
 
     private sealed class Runner : Component { }
 
-    private static Scene NewScene()
-    {
-        Time.Reset();
-        var s = new Scene();
-        Scene.Current = s;
-        return s;
-    }
+    private static Scene NewScene() => TestScenes.Fresh();
 
     private static void Run(Scene s, int frames, float dt = Dt)
     {

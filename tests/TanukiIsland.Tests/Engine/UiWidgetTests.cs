@@ -9,9 +9,7 @@ public class UiWidgetTests
 {
     private static Scene NewScene()
     {
-        Time.Reset(); Input.Reset();
-        var s = new Scene { };
-        Scene.Current = s;
+        var s = TestScenes.Fresh();
         s.Events.UiRaycaster = new UiRaycaster();
         return s;
     }
