@@ -46,7 +46,9 @@ public sealed class RaylibRenderer : IRenderer
     public void Render(DrawList list)
     {
         _atlas.EnsurePage();
-        PrepareGlyphs(list);
+        var items = list.Items;
+        int from = FirstVisible(items);
+        PrepareGlyphs(items, from);
         _atlas.UploadDirty();
         _white = _atlas[0].WhiteUv;
         DrawCalls = 0; Quads = 0; _covered = 0;
@@ -64,8 +66,6 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.W, _clip.H);
         Bind(_atlas[0].TextureId);
 
-        var items = list.Items;
-        int from = FirstVisible(items);
         if (_hidden.Length < items.Length) _hidden = new bool[Math.Max(items.Length, _hidden.Length * 2)];
         var test = new OpaqueTest(this);
         HiddenQuads = Occlusion.Mark(items, from, _hidden, Letterbox.ReferenceWidth, Letterbox.ReferenceHeight, ref test);
@@ -106,7 +106,7 @@ public sealed class RaylibRenderer : IRenderer
     // The kept picture: commands [_layerFrom, _layerFrom + _layerCount) of the frame that made it.
     private RenderTexture2D _layer;
     private bool _layerValid;
-    private int _layerHash, _layerFrom, _layerCount, _layerWidth, _layerHeight, _layerGeneration = -1;
+    private int _layerFrom, _layerCount, _layerWidth, _layerHeight, _layerGeneration = -1;
     private float _layerArea;
     private Letterbox _layerViewOf;
     // Each bottom command's hash in the last frame, to see how far the picture stood still.
@@ -148,8 +148,7 @@ public sealed class RaylibRenderer : IRenderer
         if (w <= 0 || h2 <= 0) return from;
         // The kept picture still holds: it was made from the same commands, all of which stood still.
         bool holds = _layerValid && _layerFrom == from && _layerCount <= same && _layerWidth == w && _layerHeight == h2
-            && _layerGeneration == _atlas.Generation && _layerViewOf == v
-            && HashRange(items, from, from + _layerCount) == _layerHash;
+            && _layerGeneration == _atlas.Generation && _layerViewOf == v;
         // Drawing the picture costs one layer: keep it only when it saves more than that.
         bool worth = sameArea >= 1.6f * viewArea;
         if (holds && !(worth && sameArea > _layerArea + 0.75f * viewArea))
@@ -189,7 +188,6 @@ public sealed class RaylibRenderer : IRenderer
         _layerFrom = from;
         _layerCount = same;
         _layerArea = sameArea;
-        _layerHash = HashRange(items, from, from + same);
         _layerGeneration = _atlas.Generation;
         _layerViewOf = v;
         _layerValid = true;
@@ -296,22 +294,13 @@ public sealed class RaylibRenderer : IRenderer
                 case DrawKind.PushClip: depth++; break;
                 case DrawKind.PopClip: depth = Math.Max(0, depth - 1); break;
                 case DrawKind.Quad:
-                    if (depth == 0 && c.Color.A >= 1f && CoversView(in c) && IsOpaque(in c)) first = i;
+                    if (depth == 0 && c.Color.A >= 1f && Occlusion.CoversCanvas(in c, Letterbox.ReferenceWidth, Letterbox.ReferenceHeight) && IsOpaque(in c)) first = i;
                     break;
             }
         }
         return first;
     }
 
-    /// <summary>An upright rectangle that contains the whole reference canvas.</summary>
-    private static bool CoversView(in DrawCommand c)
-    {
-        float minX = MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X));
-        float maxX = MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X));
-        float minY = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
-        float maxY = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
-        return minX <= 0 && minY <= 0 && maxX >= Letterbox.ReferenceWidth && maxY >= Letterbox.ReferenceHeight && Occlusion.IsUpright(in c);
-    }
 
     private readonly Dictionary<(int Page, Vector4 Uv), (int Version, bool Opaque)> _opaque = new();
 
@@ -319,6 +308,7 @@ public sealed class RaylibRenderer : IRenderer
     private bool IsOpaque(in DrawCommand c)
     {
         if (c.Page < 0 || c.Page >= _atlas.Count) return true;
+        ForgetOldPictures();
         var page = _atlas[c.Page];
         var key = (c.Page, c.Uv);
         if (_opaque.TryGetValue(key, out var known) && known.Version == page.Version) return known.Opaque;
@@ -343,7 +333,7 @@ public sealed class RaylibRenderer : IRenderer
     private bool Trim(in DrawCommand c, out Vector2 p0, out Vector2 p1, out Vector2 p2, out Vector2 p3, out Vector4 uv)
     {
         p0 = c.P0; p1 = c.P1; p2 = c.P2; p3 = c.P3; uv = c.Uv;
-        if (_visibleGeneration != _atlas.Generation) { _visible.Clear(); _visibleGeneration = _atlas.Generation; }
+        ForgetOldPictures();
         var key = (c.Page, c.Uv);
         var page = _atlas[c.Page];
         // A picture found empty is looked at again once its page has changed, in case it was drawn since.
@@ -366,6 +356,15 @@ public sealed class RaylibRenderer : IRenderer
         float uw = c.Uv.Z - c.Uv.X, vh = c.Uv.W - c.Uv.Y;
         uv = new Vector4(c.Uv.X + uw * f.X, c.Uv.Y + vh * f.Y, c.Uv.X + uw * f.Z, c.Uv.Y + vh * f.W);
         return true;
+    }
+
+    /// <summary>A new bake lays the pictures out afresh: what was found about the old ones no longer applies.</summary>
+    private void ForgetOldPictures()
+    {
+        if (_visibleGeneration == _atlas.Generation) return;
+        _visible.Clear();
+        _opaque.Clear();
+        _visibleGeneration = _atlas.Generation;
     }
 
     private static (bool Visible, Vector4 Part) VisiblePart(AtlasPage page, Vector4 uv)
@@ -402,12 +401,8 @@ public sealed class RaylibRenderer : IRenderer
         Close();
     }
 
-    private void EmitBar(float x0, float y0, float x1, float y1, Vector4 uv)
-    {
-        EmitWindowRect(x0, y0, x1, y1, uv, BarColor);
-        Quads--;
-        _covered -= (x1 - x0) * (y1 - y0);
-    }
+    /// <summary>A bar is not part of the picture: it is not counted in the quads or the covered pixels.</summary>
+    private static void EmitBar(float x0, float y0, float x1, float y1, Vector4 uv) => EmitRect(x0, y0, x1, y1, uv, BarColor);
 
     /// <summary>
     /// Draws one invisible quad from <paramref name="texture"/> with the state frames draw with, into the
@@ -481,6 +476,13 @@ public sealed class RaylibRenderer : IRenderer
 
     private void EmitWindowRect(float x0, float y0, float x1, float y1, Vector4 uv, Color color)
     {
+        EmitRect(x0, y0, x1, y1, uv, color);
+        Quads++;
+        _covered += (x1 - x0) * (y1 - y0);
+    }
+
+    private static void EmitRect(float x0, float y0, float x1, float y1, Vector4 uv, Color color)
+    {
         Rlgl.CheckRenderBatchLimit(4);
         float a = Math.Clamp(color.A, 0, 1);
         Rlgl.Color4ub(Byte(color.R * a), Byte(color.G * a), Byte(color.B * a), Byte(a));
@@ -488,8 +490,6 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(x0, y1);
         Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(x1, y1);
         Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(x1, y0);
-        Quads++;
-        _covered += (x1 - x0) * (y1 - y0);
     }
 
     private static byte Byte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
@@ -522,10 +522,11 @@ public sealed class RaylibRenderer : IRenderer
     /// Rasterises the glyphs a draw list needs at the view's resolution, so that the pages go up once before
     /// anything is drawn. Needs no window (the first frame's glyphs are made before it opens).
     /// </summary>
-    public void PrepareGlyphs(DrawList list)
+    public void PrepareGlyphs(DrawList list) => PrepareGlyphs(list.Items, FirstVisible(list.Items));
+
+    private void PrepareGlyphs(ReadOnlySpan<DrawCommand> items, int from)
     {
-        var items = list.Items;
-        for (int i = FirstVisible(items); i < items.Length; i++)
+        for (int i = from; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
             if (c.Kind != DrawKind.Text || !Setup(in c, out var t)) continue;

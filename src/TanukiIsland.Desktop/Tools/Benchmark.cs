@@ -166,11 +166,11 @@ public static class Benchmark
                 ms[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
                 bytes[i] = a1 - a0;
                 // What a change made starts on the frame after it: that frame belongs to the change.
-                events[i] = ev || s.Signature(d) != sig || (i > 0 && changed[i - 1]);
                 changed[i] = ev || s.Signature(d) != sig;
+                events[i] = changed[i] || (i > 0 && changed[i - 1]);
             }
             BenchmarkAllocationTrace.Context = "";
-            if (Environment.GetEnvironmentVariable("TANUKI_BENCH_TRACE") == "1")
+            if (tracing)
                 for (int i = 0; i < n; i++) if (bytes[i] > 0) Console.Error.WriteLine($"{s.Name} frame {warm + i}: {bytes[i]} B{(events[i] ? " (event)" : "")}");
             long steadyBytes = 0, eventBytes = 0, allocating = 0;
             int steady = 0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TanukiIsland.Desktop.Window;
 using TanukiIsland.Engine;
+using TanukiIsland.Engine.Runner;
 using TanukiIsland.Game;
 
 namespace TanukiIsland.Desktop.Tools;
@@ -44,16 +45,10 @@ internal abstract class GameDriver
     }
 
     /// <summary>The loading dialog is gone and the title's start button takes a press.</summary>
-    public bool TitleUsable => GameManager.instance is { } gm && gm.insLoadingDialog is not { IsDestroyed: false } && gm.startButton?.IsInteractable() == true;
+    public bool TitleUsable => GameWindow.TitleUsable();
 
     /// <summary>The centre of a UI object, in reference pixels from the top-left.</summary>
-    public static Vector2 ScreenOf(SceneObject ui)
-    {
-        Span<Vector2> c = stackalloc Vector2[4];
-        ui.Rect.GetWorldCorners(c);
-        var m = (c[0] + c[1] + c[2] + c[3]) / 4f;
-        return new Vector2(m.X, 1920f - m.Y);
-    }
+    public Vector2 ScreenOf(SceneObject ui) => PointerReach.ScreenPoint(Scene, ui);
 
     public Vector2 ScreenOfWorld(Vector2 world) => Scene.Camera.WorldToScreen(world);
 

@@ -292,7 +292,7 @@ internal sealed class MenuSituation : Situation
         var list = d.Gm.menuTabs.pages[(int)MenuTabs.Page.TANUKI]!.GetComponentInChildren<InfiniteScroll>()!;
         list.onUpdateItem += (_, _) => _rowWrites++;
         _scroll = list.Transform.Parent!.Owner.GetComponent<ScrollRect>();
-        d.Finger = GameDriver.ScreenOf((_scroll!.Viewport ?? _scroll.Rect).Owner);
+        d.Finger = d.ScreenOf((_scroll!.Viewport ?? _scroll.Rect).Owner);
         d.Down = false;
         d.Seconds(1);
     }
@@ -336,7 +336,7 @@ internal sealed class TutorialSituation : Situation
             else if (!_forward && t.currentPage <= 1) _forward = true;
             var arrow = _forward ? t.nextButton : t.beforeButton;
             if (arrow == null || !arrow.ActiveInHierarchy) return false;
-            d.Finger = GameDriver.ScreenOf(arrow);
+            d.Finger = d.ScreenOf(arrow);
             d.Down = true;
             return true;
         }

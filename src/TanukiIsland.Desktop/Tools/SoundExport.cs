@@ -1,5 +1,6 @@
 using TanukiIsland.Engine;
 using TanukiIsland.Game;
+using TanukiIsland.Game.Content.Sound;
 
 namespace TanukiIsland.Desktop.Tools;
 
@@ -31,7 +32,7 @@ public static class SoundExport
                 if (clip == null) { failed++; continue; }
                 var file = Path.Combine(root, Path.Combine(segments) + ".wav");
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                using (var stream = File.Create(file)) WriteWav(stream, clip);
+                Wav.Write(file, clip);
                 written++;
             }
             output.WriteLine($"wrote {written} sound(s) to {root}" + (failed > 0 ? $"; {failed} could not be made" : ""));
@@ -41,17 +42,5 @@ public static class SoundExport
         {
             try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-
-    /// <summary>Writes a clip as 16-bit PCM WAV.</summary>
-    public static void WriteWav(Stream stream, SoundClip clip)
-    {
-        using var w = new BinaryWriter(stream, System.Text.Encoding.ASCII, leaveOpen: true);
-        int dataBytes = clip.Pcm.Length * 2;
-        w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)clip.Channels);
-        w.Write(clip.SampleRate); w.Write(clip.SampleRate * clip.Channels * 2); w.Write((short)(clip.Channels * 2)); w.Write((short)16);
-        w.Write("data"u8); w.Write(dataBytes);
-        foreach (var s in clip.Pcm) w.Write(s);
     }
 }

@@ -363,7 +363,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>The loading dialog is gone and the title's start button takes a press.</summary>
-    private static bool TitleUsable() =>
+    internal static bool TitleUsable() =>
         GameManager.instance is { } gm && gm.insLoadingDialog is not { IsDestroyed: false } && gm.startButton?.IsInteractable() == true;
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

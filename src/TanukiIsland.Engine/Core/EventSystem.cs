@@ -47,7 +47,6 @@ public sealed class EventSystem
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly PointerEventData _hover = new() { PointerId = -1 };
     private readonly List<int> _ended = new();
-    private readonly Stack<List<Component>> _spare = new();
     public EventSystem(Scene scene) { _scene = scene; }
 
     /// <summary>The UI raycaster (set by the UI module).</summary>
@@ -176,18 +175,13 @@ public sealed class EventSystem
     /// </summary>
     private void Send<T>(SceneObject obj, PointerEventData pe, Action<T, PointerEventData> call) where T : class
     {
-        var list = _spare.Count > 0 ? _spare.Pop() : new List<Component>(4);
-        list.AddRange(obj._components);
+        var list = _scene.CopyComponents(obj);
         try
         {
             for (int i = 0; i < list.Count; i++)
                 if (list[i] is T h && list[i].IsActiveAndEnabled) call(h, pe);
         }
-        finally
-        {
-            list.Clear();
-            _spare.Push(list);
-        }
+        finally { _scene.ReturnComponents(list); }
     }
 
     /// <summary>Forgets every pointer (restart).</summary>

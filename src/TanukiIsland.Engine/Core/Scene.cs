@@ -324,14 +324,30 @@ public sealed class Scene
         finally { list.Clear(); }
     }
 
+    /// <summary>
+    /// A copy of the object's components, for calls that may add or remove components while they run.
+    /// The lists are reused: hand each back with <see cref="ReturnComponents"/>, so this makes no garbage.
+    /// </summary>
+    internal List<Component> CopyComponents(SceneObject o)
+    {
+        var list = _spareComponentLists.Count > 0 ? _spareComponentLists.Pop() : new List<Component>(8);
+        list.AddRange(o._components);
+        return list;
+    }
+
+    internal void ReturnComponents(List<Component> list)
+    {
+        list.Clear();
+        _spareComponentLists.Push(list);
+    }
+
     private void DestroyNow(SceneObject o)
     {
         if (o._destroyed) return;
         for (int i = o.Transform._children.Count - 1; i >= 0; i--) DestroyNow(o.Transform._children[i].Owner);
         Sequences.StopAllOf(o);
-        // A copy, as the calls may add components; the copies are reused (destroying is recursive).
-        var components = _spareComponentLists.Count > 0 ? _spareComponentLists.Pop() : new List<Component>(8);
-        components.AddRange(o._components);
+        // A copy, as the calls may add components (destroying is recursive, so each level has its own).
+        var components = CopyComponents(o);
         foreach (var c in components)
         {
             if (c._destroyed) continue;
@@ -340,8 +356,7 @@ public sealed class Scene
             try { c.OnDestroy(); } catch (Exception e) { Log.Error(e.ToString()); }
             if (c is Collider2D col) Physics.Unregister(col);
         }
-        components.Clear();
-        _spareComponentLists.Push(components);
+        ReturnComponents(components);
         o._destroyed = true;
         Physics.OnDeactivated(o);
         if (o.Transform.Parent != null) o.Transform.Parent._children.Remove(o.Transform);

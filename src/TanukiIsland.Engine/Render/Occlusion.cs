@@ -71,7 +71,7 @@ public static class Occlusion
             bool under = false;
             for (int k = 0; k < coverCount && !under; k++) under = covers[k].Contains(b);
             if (under) { hidden[i] = true; count++; continue; }
-            if (nesting > 0 || c.Color.A < 1f || b.Area < minArea || !IsUpright(in c) || !opaque.IsOpaque(in c)) continue;
+            if (nesting > 0 || c.Color.A < 1f || b.Area < minArea || !IsUpright(in c, in b) || !opaque.IsOpaque(in c)) continue;
             // Inside by a texel (where filtering could mix in the picture's neighbours) and a pixel more.
             var t = opaque.TexelSize(in c);
             var inner = new Box(b.X0 + t.X + 1, b.Y0 + t.Y + 1, b.X1 - t.X - 1, b.Y1 - t.Y - 1);
@@ -88,9 +88,17 @@ public static class Occlusion
     }
 
     /// <summary>A rectangle with its sides along the axes (each corner on the bounding box's edges).</summary>
-    public static bool IsUpright(in DrawCommand c)
+    public static bool IsUpright(in DrawCommand c) => IsUpright(in c, Bounds(in c));
+
+    /// <summary>An upright rectangle that contains the whole canvas of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public static bool CoversCanvas(in DrawCommand c, float width, float height)
     {
         var b = Bounds(in c);
+        return b.Contains(new Box(0, 0, width, height)) && IsUpright(in c, in b);
+    }
+
+    private static bool IsUpright(in DrawCommand c, in Box b)
+    {
         static bool OnEdges(Vector2 p, in Box b) => (p.X == b.X0 || p.X == b.X1) && (p.Y == b.Y0 || p.Y == b.Y1);
         return OnEdges(c.P0, in b) && OnEdges(c.P1, in b) && OnEdges(c.P2, in b) && OnEdges(c.P3, in b);
     }

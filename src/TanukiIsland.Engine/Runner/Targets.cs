@@ -116,7 +116,6 @@ internal sealed class Targets
         return k < 0;
     }
 
-    /// <summary>Where a finger reaches the object, in reference pixels (origin top-left, y down).</summary>
     /// <summary>Whether anything in the object's subtree can be hit by the pointer (a collider, or a UI graphic taking raycasts).</summary>
     private static bool HasPointerTarget(SceneObject o)
     {

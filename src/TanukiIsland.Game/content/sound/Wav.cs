@@ -3,7 +3,7 @@ using TanukiIsland.Engine;
 namespace TanukiIsland.Game.Content.Sound;
 
 /// <summary>Writes clips as 16-bit PCM WAV files.</summary>
-internal static class Wav
+public static class Wav
 {
     public static void Write(string file, SoundClip clip)
     {
