@@ -17,11 +17,27 @@ public sealed class LocalNotice
     /// <summary>Seconds from scheduling to showing.</summary>
     public int delay { get; set; }
     /// <summary>When it is due, local time, "yyyy-MM-ddTHH:mm:ss.fff".</summary>
-    public string due { get; set; } = "";
+    public string due { get => _due; set { _due = value; _dueRead = false; } }
     public string smallIcon { get; set; } = "";
     public string largeIcon { get; set; } = "";
     /// <summary>It has been handed to the desktop's notification service.</summary>
     public bool shown { get; set; }
+
+    private string _due = "";
+    private bool _dueRead, _dueValid;
+    private DateTime _dueTime;
+
+    /// <summary>The due time read from <see cref="due"/> (once per value); false when it does not parse.</summary>
+    internal bool TryGetDue(out DateTime time)
+    {
+        if (!_dueRead)
+        {
+            _dueValid = DateTime.TryParseExact(_due, LocalNoticeCenter.TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _dueTime);
+            _dueRead = true;
+        }
+        time = _dueTime;
+        return _dueValid;
+    }
 }
 
 /// <summary>A notification channel as registered.</summary>
@@ -56,6 +72,8 @@ public static class LocalNoticeCenter
     private static readonly Dictionary<string, NoticeChannel> Channels = new(StringComparer.Ordinal);
     private static int _nextId = 1;
     private static string? _folder;
+    /// <summary>The file holds exactly what is in memory: the last write succeeded and nothing changed since.</summary>
+    private static bool _fileCurrent;
 
     /// <summary>Set by the host; without one a due notice is only marked shown.</summary>
     public static INoticePresenter? Presenter { get; set; }
@@ -76,6 +94,7 @@ public static class LocalNoticeCenter
         Channels.Clear();
         _nextId = 1;
         _folder = dataFolder;
+        _fileCurrent = false;
         if (dataFolder == null) return;
         var path = Path.Combine(dataFolder, FileName);
         try
@@ -92,8 +111,11 @@ public static class LocalNoticeCenter
         }
     }
 
+    /// <summary>Registers (or replaces) a channel; the same channel again writes nothing when the file already holds it.</summary>
     public static void RegisterChannel(string id, string name, string description, bool importanceHigh, bool showBadge)
     {
+        if (_fileCurrent && Channels.TryGetValue(id, out var c) && c.id == id && c.name == name && c.description == description
+            && c.importanceHigh == importanceHigh && c.showBadge == showBadge) return;
         Channels[id] = new NoticeChannel { id = id, name = name, description = description, importanceHigh = importanceHigh, showBadge = showBadge };
         Save();
     }
@@ -117,14 +139,12 @@ public static class LocalNoticeCenter
         return n;
     }
 
-    public static void CancelAllScheduled()
+    /// <summary>Removes every notice, scheduled and shown.</summary>
+    public static void RemoveAll()
     {
-        if (Notices.RemoveAll(n => !n.shown) > 0) Save();
-    }
-
-    public static void RemoveAllShown()
-    {
-        if (Notices.RemoveAll(n => n.shown) > 0) Save();
+        if (Notices.Count == 0) return;
+        Notices.Clear();
+        Save();
     }
 
     /// <summary>Shows the notices that are due at <paramref name="now"/>.</summary>
@@ -133,7 +153,7 @@ public static class LocalNoticeCenter
         bool changed = false;
         foreach (var n in Notices)
         {
-            if (n.shown || !DateTime.TryParseExact(n.due, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var due) || due > now) continue;
+            if (n.shown || !n.TryGetDue(out var due) || due > now) continue;
             n.shown = true;
             changed = true;
             Channels.TryGetValue(n.channel, out var ch);
@@ -145,6 +165,7 @@ public static class LocalNoticeCenter
 
     private static void Save()
     {
+        _fileCurrent = false;
         if (_folder == null) return;
         var path = Path.Combine(_folder, FileName);
         try
@@ -152,6 +173,7 @@ public static class LocalNoticeCenter
             var tmp = path + ".tmp";
             File.WriteAllText(tmp, JsonSerializer.Serialize(new FileForm { channels = Channels.Values.ToList(), notices = Notices }, FileJson));
             File.Move(tmp, path, overwrite: true);
+            _fileCurrent = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -170,12 +192,8 @@ public static class LocalPushNotification
     public static void RegisterChannel(string cannelId, string title, string description) =>
         LocalNoticeCenter.RegisterChannel(cannelId, title, description, importanceHigh: true, showBadge: true);
 
-    /// <summary>Cancels every scheduled notice, then removes every shown one.</summary>
-    public static void AllClear()
-    {
-        LocalNoticeCenter.CancelAllScheduled();
-        LocalNoticeCenter.RemoveAllShown();
-    }
+    /// <summary>Cancels every scheduled notice and removes every shown one.</summary>
+    public static void AllClear() => LocalNoticeCenter.RemoveAll();
 
     /// <summary>Schedules a notice <paramref name="elapsedTime"/> seconds from now. The message type is not used here.</summary>
     public static void AddSchedule(string title, string message, int badgeCount, int elapsedTime, string cannelId, int messageType) =>
