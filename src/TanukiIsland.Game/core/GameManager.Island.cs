@@ -115,7 +115,7 @@ public sealed partial class GameManager
         foreach (var item in CommonData.items)
         {
             if (item.id != itemId) continue;
-            renderer.Sprite = itemAtlas?.GetSprite(item.image2) ?? Resources.GetSprite(item.image2);
+            renderer.Sprite = MenuDialogs.Sprite(itemAtlas, item.image2);
             renderer.Enabled = true;
             return;
         }

@@ -120,14 +120,7 @@ public sealed class FeverHeader : Component
         if (feverBonusValue != null) Utilties.ObjectActiveChange(feverBonusValue.Owner, false);
     }
 
-    private TrackEntry? Play(string animation)
-    {
-        if (uiSkeletonGraphic is not { IsValid: true } g || g.SkeletonData!.FindAnimation(animation) == null) return null;
-        g.Enabled = true;
-        var e = g.AnimationState.SetAnimation(0, animation, false);
-        e.MixDuration = 0;
-        return e;
-    }
+    private TrackEntry? Play(string animation) => FeverSkeletons.PlayOnce(uiSkeletonGraphic, animation);
 
     private void SetSteps(int steps)
     {
@@ -139,7 +132,7 @@ public sealed class FeverHeader : Component
     {
         if (feverLevelText == null) return;
         var name = Fever.LevelCaption(level);
-        feverLevelText.Sprite = spriteAtlas?.GetSprite(name) ?? Resources.GetSprite(name);
+        feverLevelText.Sprite = MenuDialogs.Sprite(spriteAtlas, name);
         feverLevelText.SetNativeSize();
     }
 

@@ -54,14 +54,7 @@ public sealed class FeverPanel : Component
         return PlayOnce("fever_finish");
     }
 
-    private TrackEntry? PlayOnce(string animation)
-    {
-        if (skeletonGraphic is not { IsValid: true } g || g.SkeletonData!.FindAnimation(animation) == null) return null;
-        g.Enabled = true;
-        var e = g.AnimationState.SetAnimation(0, animation, false);
-        e.MixDuration = 0;
-        return e;
-    }
+    private TrackEntry? PlayOnce(string animation) => FeverSkeletons.PlayOnce(skeletonGraphic, animation);
 
     /// <summary>After the finish: the fever HUD goes and the result panel comes, its close button hidden until the count-up ends.</summary>
     public void ObjectActiveChange()

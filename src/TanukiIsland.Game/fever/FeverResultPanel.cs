@@ -33,7 +33,7 @@ public sealed class FeverResultPanel : Component
     public IEnumerator TotalEarnCoinUpdate(float time)
     {
         long before = totalEarnCoinValue;
-        long after = before + (long)(totalBounsValue * earnCoinValue + earnCoinValue);
+        long after = before + TotalEarnCoinValueUpdate();
         totalEarnCoinValue = after;
         yield return CountUp(totalEarnCoin, before, after, time, 0.01f);
         AudioManager.PlaySE("SE/se_011");

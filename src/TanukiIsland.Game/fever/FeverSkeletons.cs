@@ -19,6 +19,16 @@ public static class FeverSkeletons
 
     public const float StartSeconds = 2.2f, FinishSeconds = 2.0f, LevelUpSeconds = 1.2f, BonusSeconds = 1.4f;
 
+    /// <summary>Shows <paramref name="g"/> and plays <paramref name="animation"/> once, cut in without a mix; null when the skeleton lacks it.</summary>
+    public static TrackEntry? PlayOnce(SkeletonGraphic? g, string animation)
+    {
+        if (g is not { IsValid: true } || g.SkeletonData!.FindAnimation(animation) == null) return null;
+        g.Enabled = true;
+        var e = g.AnimationState.SetAnimation(0, animation, false);
+        e.MixDuration = 0;
+        return e;
+    }
+
     private static readonly Color Hidden = Color.White.WithAlpha(0);
 
     private static SkeletonData BuildPanel()

@@ -48,8 +48,8 @@ public sealed class GamePanelFooter : Component
         // 1. The waits.
         waitForSeconds = new ReusableDelay();
         waitAcornDecrease = new ReusableDelay();
-        _minutes = textAtlas?.GetSprite("text_main_05") ?? Resources.GetSprite("text_main_05");
-        _seconds = textAtlas?.GetSprite("text_main_06") ?? Resources.GetSprite("text_main_06");
+        _minutes = MenuDialogs.Sprite(textAtlas, "text_main_05");
+        _seconds = MenuDialogs.Sprite(textAtlas, "text_main_06");
         // 2. The countdown starts at 0.
         numberImage?.SetNo(0);
         // 3. The press handlers.

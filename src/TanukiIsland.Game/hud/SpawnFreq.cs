@@ -53,7 +53,7 @@ public sealed class SpawnFreq : Component
         if (popLevelImage != null)
         {
             var name = index >= 0 && index < LevelSpriteNames.Length ? LevelSpriteNames[index] : "main_num_0" + index;
-            popLevelImage.Sprite = atlas?.GetSprite(name) ?? Resources.GetSprite(name);
+            popLevelImage.Sprite = MenuDialogs.Sprite(atlas, name);
         }
         if (index >= 1 && index <= 5) level = (Level)(index - 1);
         levelIndex = index;
@@ -82,27 +82,10 @@ public sealed class SpawnFreq : Component
         }
 
         var startLevel = level;
-        switch (level)
-        {
-            case Level.FIRST:
-                if (PopLevelGaugeVolume >= GAUGE_MAX) LevelChangeDetection(1, 2);
-                break;
-            case Level.SECOND:
-                if (PopLevelGaugeVolume <= 0) { LevelChangeDetection(GAUGE_MAX, 1); oldLevelIndex = 1; }
-                if (PopLevelGaugeVolume >= GAUGE_MAX && level == Level.SECOND) LevelChangeDetection(1, 3);
-                break;
-            case Level.THIRD:
-                if (PopLevelGaugeVolume <= 0) { LevelChangeDetection(GAUGE_MAX, 2); oldLevelIndex = 2; }
-                if (PopLevelGaugeVolume >= GAUGE_MAX && level == Level.THIRD) LevelChangeDetection(1, 4);
-                break;
-            case Level.FOURTH:
-                if (PopLevelGaugeVolume <= 0) { LevelChangeDetection(GAUGE_MAX, 3); oldLevelIndex = 3; }
-                if (PopLevelGaugeVolume >= GAUGE_MAX && level == Level.FOURTH) LevelChangeDetection(1, 5);
-                break;
-            case Level.FIFTH:
-                if (PopLevelGaugeVolume <= 0) { LevelChangeDetection(GAUGE_MAX, 4); oldLevelIndex = 4; }
-                break;
-        }
+        // An empty gauge lowers the level (the gauge full again, no effect); a full one raises it.
+        int n = (int)level + 1;
+        if (n > 1 && n <= 5 && PopLevelGaugeVolume <= 0) { LevelChangeDetection(GAUGE_MAX, n - 1); oldLevelIndex = n - 1; }
+        else if (n >= 1 && n < 5 && PopLevelGaugeVolume >= GAUGE_MAX) LevelChangeDetection(1, n + 1);
         // The drain is that of the level the frame started in.
         PopLevelGaugeVolume -= DrainOf(gm, startLevel);
 

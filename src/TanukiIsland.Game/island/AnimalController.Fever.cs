@@ -144,8 +144,7 @@ public sealed partial class AnimalController
     {
         if (spawner != null)
         {
-            spawner.popCount = Math.Max(spawner.popCount - 1, 0);
-            spawner.PopCountUpdate();
+            spawner.DownPopCount(1);
             spawner.DeleteAppearChara(Owner);
         }
         Scene.Destroy(Owner);

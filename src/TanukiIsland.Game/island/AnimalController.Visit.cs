@@ -104,11 +104,7 @@ public sealed partial class AnimalController
 
         // Pay and leave.
         GameManager.instance?.CoinAddition(a.coinGet);
-        if (spawner != null)
-        {
-            spawner.popCount = Math.Max(spawner.popCount - 1, 0);
-            spawner.PopCountUpdate();
-        }
+        spawner?.DownPopCount(1);
         GameManager.instance?.ActionAfterInitialBoot();
         spawner?.DeleteAppearChara(Owner);
         fireAreaCoroutine = null;

@@ -73,7 +73,6 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
 
     protected override void Awake()
     {
-        spawner = Scene.FindWithTag("Spawner")?.GetComponent<AnimalSpawner>() ?? Scene.FindComponent<AnimalSpawner>();
         rb = GetComponent<Body2D>();
         animalStatus = GetComponent<AnimalStatus>();
         touchCollider = GetComponent<Collider2D>();
@@ -81,7 +80,8 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
 
     protected override void Start()
     {
-        spawner ??= Scene.FindWithTag("Spawner")?.GetComponent<AnimalSpawner>();
+        // The spawner that made the tanuki set itself; one made otherwise looks for the scene's.
+        spawner ??= Scene.FindWithTag("Spawner")?.GetComponent<AnimalSpawner>() ?? Scene.FindComponent<AnimalSpawner>();
         orginPos = Transform.Position;
         var a = animal;
         if (a != null)

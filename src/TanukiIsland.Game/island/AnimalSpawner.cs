@@ -189,6 +189,8 @@ public sealed class AnimalSpawner : Component
         if (o == null) return false;
         var status = o.GetComponent<AnimalStatus>();
         if (status != null) status.animal = a;
+        var controller = o.GetComponent<AnimalController>();
+        if (controller != null) controller.spawner = this;
         UpPopCount(1);
         appearCharaList.Add(o);
         return true;
