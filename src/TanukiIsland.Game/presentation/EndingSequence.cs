@@ -199,14 +199,7 @@ public static class EndingSequence
         s.Bone("dust", x: Meet[0].X, y: Meet[0].Y + 0.15f).Piece("dust", "dust", "tnk_fx_smoke", 2.0f, 1.2f, shown: false);
         s.Show("dust", 22.6f).Hide("dust", 23.4f).Scale("dust", E.OutQuad, 22.6f, 0.5f, 23.4f, 1.3f).Fade("dust", E.Linear, 22.6f, 1, 23.4f, 0);
         // hearts at the reunion
-        for (int i = 0; i < 6; i++)
-        {
-            string b = "heart" + i;
-            float t0 = 24.2f + i * 0.3f, x = 0.9f + i * 0.7f;
-            s.Bone(b).Piece(b, b, "op_heart", 0.9f, 0.8f, shown: false);
-            s.Show(b, t0).Hide(b, t0 + 1.8f).Move(b, E.OutQuad, t0, x, -2.4f, t0 + 1.8f, x + (i % 2 == 0 ? -0.3f : 0.3f), -0.2f);
-            s.Fade(b, E.Linear, t0, 1, t0 + 1.3f, 1, t0 + 1.8f, 0).Scale(b, E.OutBack, t0, 0.3f, t0 + 0.3f, 1.1f, t0 + 1.8f, 0.9f);
-        }
+        for (int i = 0; i < 6; i++) s.RisingHeart(i, 24.2f + i * 0.3f, 0.9f + i * 0.7f, -2.4f, -0.2f, life: 1.8f, hold: 1.3f);
         // the thank-you, and the camper's hand waving goodbye
         s.Bone("thanks", x: 0, y: 4.4f).Piece("thanks", "thanks", "ed_thanks", 9.0f, 3.0f, shown: false);
         s.Show("thanks", 29.4f).Scale("thanks", E.OutBack, 29.4f, 0.4f, 30.0f, 1f).Fade("thanks", E.OutQuad, 29.4f, 0, 29.8f, 1);

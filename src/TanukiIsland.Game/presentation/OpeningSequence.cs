@@ -61,7 +61,7 @@ public static class OpeningSequence
     {
         var o = UiFactory.Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
         var v = o.AddComponent(new SkeletonGraphic { PixelsPerUnit = size });
-        v.Initialize(Content.Art.TanukiSkeleton.Shared, string.Format("tanuki_{0:00}", kind), "wait_01", loop: true);
+        v.Initialize(Content.Art.TanukiSkeleton.Shared, Content.Art.TanukiKinds.Get(kind).Skin, "wait_01", loop: true);
         return v;
     }
 
@@ -145,16 +145,7 @@ public static class OpeningSequence
         s.Show("notice", 14.2f).Hide("notice", 15.5f).Scale("notice", E.OutBack, 14.2f, 0.3f, 14.45f, 1.1f, 14.7f, 1f);
         s.Turn("notice", E.InOutSine, 14.7f, -6, 15.0f, 6, 15.3f, -4);
         // delight: hearts rise
-        for (int i = 0; i < 4; i++)
-        {
-            string b = "heart" + i;
-            float t0 = 20.3f + i * 0.35f, x = TanukiX - 0.9f + i * 0.55f;
-            s.Bone(b).Piece(b, b, "op_heart", 0.9f, 0.8f, shown: false);
-            s.Show(b, t0).Hide(b, t0 + 1.6f);
-            s.Move(b, E.OutQuad, t0, x, -0.6f, t0 + 1.6f, x + (i % 2 == 0 ? -0.3f : 0.3f), 1.6f);
-            s.Fade(b, E.Linear, t0, 1, t0 + 1.1f, 1, t0 + 1.6f, 0);
-            s.Scale(b, E.OutBack, t0, 0.3f, t0 + 0.3f, 1.1f, t0 + 1.6f, 0.9f);
-        }
+        for (int i = 0; i < 4; i++) s.RisingHeart(i, 20.3f + i * 0.35f, TanukiX - 0.9f + i * 0.55f, -0.6f, 1.6f, life: 1.6f, hold: 1.1f);
         // a happy sigh
         s.Bone("sigh", x: 1.1f, y: -1.3f).Piece("sigh", "sigh", "op_sigh", 2.64f, 1.8f, shown: false);
         s.Show("sigh", 22.6f).Hide("sigh", 24.2f).Scale("sigh", E.OutBack, 22.6f, 0.4f, 22.9f, 1f, 24.2f, 1.1f);

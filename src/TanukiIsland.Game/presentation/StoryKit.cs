@@ -139,6 +139,21 @@ internal sealed class Story
         return this;
     }
 
+    /// <summary>
+    /// Heart <paramref name="i"/> of a row rising for joy (bone and slot "heart" + i): it pops up at
+    /// (x, y0) at <paramref name="t0"/> and rises to <paramref name="y1"/> over <paramref name="life"/>
+    /// seconds, drifting left or right by turns; opaque for <paramref name="hold"/> seconds, then fading out.
+    /// </summary>
+    public Story RisingHeart(int i, float t0, float x, float y0, float y1, float life, float hold)
+    {
+        string b = "heart" + i;
+        Bone(b).Piece(b, b, "op_heart", 0.9f, 0.8f, shown: false);
+        Show(b, t0).Hide(b, t0 + life);
+        Move(b, E.OutQuad, t0, x, y0, t0 + life, x + (i % 2 == 0 ? -0.3f : 0.3f), y1);
+        Fade(b, E.Linear, t0, 1, t0 + hold, 1, t0 + life, 0);
+        return Scale(b, E.OutBack, t0, 0.3f, t0 + 0.3f, 1.1f, t0 + life, 0.9f);
+    }
+
     public Story Event(float time, string name)
     {
         _events.Add((time, name));

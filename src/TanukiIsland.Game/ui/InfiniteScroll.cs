@@ -104,7 +104,7 @@ public sealed class InfiniteScroll : Component
     }
 
     /// <summary>Rows of the tool page: one per item.</summary>
-    public static int ItemCount => CommonData.items.Length > 0 ? CommonData.items.Length : 19;
+    public static int ItemCount => CommonData.items.Length > 0 ? CommonData.items.Length : TableValidation.ITEM_COUNT;
 
     private SceneObject MakeRow(int i)
     {

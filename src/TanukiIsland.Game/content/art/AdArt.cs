@@ -20,10 +20,10 @@ public static class AdArt
 
     public static void Register()
     {
-        foreach (var d in Defs) Resources.AddSprite(d, Atlas);
+        (_defs ??= Build()).Register(Atlas);
     }
 
-    private static readonly Color Dusk = Color.Hex("#F6C89A"), Sky = Color.Hex("#7FB8E0"), Rose = Color.Hex("#F2A0A0");
+    private static readonly Color Rose = Color.Hex("#F2A0A0");
 
     private static SpriteDefs Build()
     {
@@ -35,7 +35,6 @@ public static class AdArt
         s.Add("ad_tanuki", 240, 240, c => c.At(20, 20, 1f, k => TanukiArt.Icon(k, TanukiKinds.Get(1))));
         s.Add("ad_balloon", 220, 320, IslandArt.Balloon);
         s.Add("ad_coins", 300, 170, Coins);
-        s.Add("ad_tag", 120, 56, Tag);
         s.Add("ad_star_on", 120, 120, c => StarIcon(c, true));
         s.Add("ad_star_off", 120, 120, c => StarIcon(c, false));
         return s;
@@ -119,7 +118,7 @@ public static class AdArt
     private static void Banner(IVectorCanvas c)
     {
         const float W = BannerW, H = BannerH;
-        c.PaintV(RRect(3, 3, W - 6, H - 6, 20), 0, H, Sky, Dusk, 5);
+        c.PaintV(RRect(3, 3, W - 6, H - 6, 20), 0, H, Pal.SkyTop, Pal.SkyLow, 5);
         c.Inside(RRect(3, 3, W - 6, H - 6, 20), () =>
         {
             c.BeginPath(); c.AddEllipse(120, H + 20, 220, 70); c.Fill(Pal.SeaShallow.WithAlpha(0.6f));
@@ -138,7 +137,7 @@ public static class AdArt
     {
         const float W = RectW, H = RectH;
         var frame = RRect(4, 4, W - 8, H - 8, 30);
-        c.PaintV(frame, 0, H, Sky, Dusk, 0);
+        c.PaintV(frame, 0, H, Pal.SkyTop, Pal.SkyLow, 0);
         c.Inside(frame, () =>
         {
             Sparkles(c, 21, W, H * 0.45f, 10, 12);
@@ -188,7 +187,7 @@ public static class AdArt
     private static void VideoBackdrop(IVectorCanvas c)
     {
         const float W = 1080, H = 1920;
-        c.BeginPath(); c.AddRect(0, 0, W, H); c.FillLinear(0, 0, 0, 1200, Sky, Dusk);
+        c.BeginPath(); c.AddRect(0, 0, W, H); c.FillLinear(0, 0, 0, 1200, Pal.SkyTop, Pal.SkyLow);
         c.BeginPath(); c.AddRect(0, 1200, W, H - 1200); c.FillLinear(0, 1200, 0, H, Pal.SeaShallow, Pal.SeaDeep);
         foreach (var (x, y, r) in new[] { (180f, 330f, 90f), (860f, 250f, 70f), (640f, 520f, 60f) })
             c.Paint(Bumps(x, y, r * 1.6f, r * 0.8f, 7, 0.22f), Pal.White.WithAlpha(0.85f), 0);

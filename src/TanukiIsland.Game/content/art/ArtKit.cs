@@ -18,6 +18,7 @@ internal static class Pal
     public static readonly Color FireCore = Color.Hex("#FFE27A"), FireMid = Color.Hex("#FF9E3D"), FireEdge = Color.Hex("#E8552E");
     public static readonly Color Glow = Color.Hex("#FFB457");
     public static readonly Color Panel = Color.Hex("#FFF6E2"), PanelBorder = Color.Hex("#C89B6D"), PanelShadow = Color.Hex("#EAD7B5");
+    public static readonly Color Cream2 = Color.Hex("#FFE9C4");
     public static readonly Color Go = Color.Hex("#6BBE6D"), Alt = Color.Hex("#F0A040"), Off = Color.Hex("#B8B0A4");
     public static readonly Color Price = Color.Hex("#C95A3F");
     public static readonly Color Coin = Color.Hex("#FFD34D"), CoinRim = Color.Hex("#D99A1E");
@@ -261,6 +262,10 @@ internal sealed class SpriteDefs
 
     public void Add(string name, int w, int h, Action<IVectorCanvas> draw, float px = 0.5f, float py = 0.5f, Vector4 border = default)
         => Items.Add(new SpriteDef(name, w, h, draw, new Vector2(px, py), border));
+
+    /// <summary>Adds a label drawn as a picture: the text centred in a w × h box, button style.</summary>
+    public void AddLabel(string name, string text, int w, int h, float size, Color? fill = null)
+        => Add(name, w, h, c => c.Label(text, w, h, size, fill));
 
     public void Register(string atlas)
     {

@@ -66,13 +66,6 @@ internal class ClipKeys
         return this;
     }
 
-    public ClipKeys MoveK(string bone, params (float T, float X, float Y, KeyEase Ease)[] keys)
-    {
-        var k = _c.Translate(bone);
-        foreach (var (t, x, y, e) in keys) k.Key(t, x, y, e);
-        return this;
-    }
-
     public ClipKeys MoveK(string bone, params (float T, float X, float Y, KeyCurve Curve)[] keys)
     {
         var k = _c.Translate(bone);
@@ -86,13 +79,6 @@ internal class ClipKeys
     {
         var k = _c.Scale(bone);
         k.Key(t0, x0, y0, curve).Key(t1, x1, y1, curve);
-        return this;
-    }
-
-    public ClipKeys SizeK(string bone, params (float T, float X, float Y, KeyEase Ease)[] keys)
-    {
-        var k = _c.Scale(bone);
-        foreach (var (t, x, y, e) in keys) k.Key(t, x, y, e);
         return this;
     }
 

@@ -20,7 +20,7 @@ public static class EffectArt
 
     public static void Register()
     {
-        foreach (var d in Defs) Resources.AddSprite(d, Atlas);
+        (_defs ??= Build()).Register(Atlas);
     }
 
     /// <summary>Where a label's amount starts, in the label's own pixels from its left edge.</summary>

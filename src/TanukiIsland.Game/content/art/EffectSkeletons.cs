@@ -73,7 +73,7 @@ public static class EffectSkeletons
             a.Att(slot, (0, null), (t0, "coin"), (end, null));
             a.MoveK(bone, (t0, 0, 0.05f, E.OutQuad), (peak, px, py, E.InQuad), (end, px * 1.6f, py - 0.55f, E.Linear));
             // spinning: the coin's width follows a cosine, one turn every 0.4 s
-            var spin = new List<(float, float, float, KeyEase)>();
+            var spin = new List<(float, float, float, KeyCurve)>();
             for (float t = t0; t < end; t += 0.1f)
             {
                 int q = (int)MathF.Round((t - t0) / 0.1f) % 4;

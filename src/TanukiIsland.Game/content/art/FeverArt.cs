@@ -19,7 +19,7 @@ public static class FeverArt
 
     public static void Register()
     {
-        foreach (var d in Defs) Resources.AddSprite(d, Atlas);
+        (_defs ??= Build()).Register(Atlas);
     }
 
     private static readonly Color NightDeep = Color.Hex("#2A1E46");

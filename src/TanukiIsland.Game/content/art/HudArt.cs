@@ -29,7 +29,7 @@ public static class HudArt
 
     public static void Register()
     {
-        foreach (var d in Defs) Resources.AddSprite(d, Atlas);
+        (_defs ??= Build()).Register(Atlas);
     }
 
     /// <summary>Spawn level colours, level 1 to 5: from a calm green to the festive magenta.</summary>
@@ -60,7 +60,6 @@ public static class HudArt
         s.Add("hud_text_call", 150, 52, c => VideoLabel(c, "よぶ", 150, 52));
         s.Add("hud_text_heal", 150, 52, c => VideoLabel(c, "回復", 150, 52));
         s.Add("hud_gauge_fill_spawn", 380, 36, SpawnFill, border: new Vector4(20, 0, 20, 0));
-        s.Add("hud_lock_band", 160, 80, c => c.Paint(RRect(2, 2, 156, 76, 24), Pal.Line.WithAlpha(0.55f), 0), border: new Vector4(30, 30, 30, 30));
 
         s.Add("hud_help_button", 110, 110, HelpButton);
         s.Add("hud_help_callout", 200, 140, Callout, border: new Vector4(40, 40, 40, 40));
@@ -169,7 +168,7 @@ public static class HudArt
 
     private static void GoldenGlow(IVectorCanvas c)
     {
-        c.BeginPath(); c.AddRect(0, 0, 540, 960); c.FillRadial(270, 420, 620, Pal.Coin.WithAlpha(0.55f), Color.Hex("#FF9E3D").WithAlpha(0.05f));
+        c.BeginPath(); c.AddRect(0, 0, 540, 960); c.FillRadial(270, 420, 620, Pal.Coin.WithAlpha(0.55f), Pal.FireMid.WithAlpha(0.05f));
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.Tau / 12;

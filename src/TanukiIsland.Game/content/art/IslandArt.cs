@@ -21,7 +21,7 @@ public static class IslandArt
 
     public static void Register()
     {
-        foreach (var d in Defs) Resources.AddSprite(d, Atlas);
+        (_defs ??= Build()).Register(Atlas);
     }
 
     // The island picture: the walkable rectangle x −4.5..4.0, y −5..6 sits inside with these margins.
@@ -141,7 +141,7 @@ public static class IslandArt
             float x = 150 + Hash(i * 11 + 100) * 780, y = 130 + Hash(i * 11 + 101) * 1000, k = 0.8f + Hash(i * 11 + 102) * 0.5f;
             if (i % 3 == 0)
             {
-                var col = i % 2 == 0 ? Pal.White : Color.Hex("#FFE27A");
+                var col = i % 2 == 0 ? Pal.White : Pal.FireCore;
                 foreach (var (dx, dy) in new[] { (0f, -4f), (4f, 0f), (0f, 4f), (-4f, 0f) }) c.Paint(Circle(x + dx * k, y + dy * k, 3.6f * k), col, 0);
                 c.Paint(Circle(x, y, 2.4f * k), Pal.Alt, 0);
             }
@@ -208,7 +208,7 @@ public static class IslandArt
             float a = -MathF.PI / 2 + i * MathF.Tau / 5;
             c.Paint(Circle(x + r * MathF.Cos(a), y + r * MathF.Sin(a), r * 0.7f), petal, 0);
         }
-        c.Paint(Circle(x, y, r * 0.5f), centre ?? Color.Hex("#FFD34D"), 2.5f);
+        c.Paint(Circle(x, y, r * 0.5f), centre ?? Pal.Coin, 2.5f);
     }
 
     private static void Tulip(IVectorCanvas c, float x, float y, Color col)
@@ -276,7 +276,7 @@ public static class IslandArt
                 }
                 d.ClosePath();
             }, Pal.Leaf, 4);
-            if (size > 0 && pr >= 1) Flower(c, x - r * 0.2f, y - r * 0.3f, 7, Pal.Pink, Color.Hex("#FFE27A"));
+            if (size > 0 && pr >= 1) Flower(c, x - r * 0.2f, y - r * 0.3f, 7, Pal.Pink, Pal.FireCore);
         }
         // stones on the rim
         int n = 5 + size * 3;

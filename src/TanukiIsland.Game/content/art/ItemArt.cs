@@ -24,7 +24,7 @@ public static class ItemArt
 
     public static void Register()
     {
-        foreach (var d in Defs) Resources.AddSprite(d, Atlas);
+        (_defs ??= Build()).Register(Atlas);
     }
 
     internal static readonly Action<IVectorCanvas>[] Draw =
@@ -198,7 +198,7 @@ public static class ItemArt
 
     internal static void WalkingStick(IVectorCanvas c) => c.At(62, 95, 1, d =>
     {
-        var wood = Color.Hex("#B07A4A");
+        var wood = Pal.Wood;
         Action<IVectorCanvas> cane = p => { p.MoveTo(0, -4); p.LineTo(0, -64); p.CubicTo(0, -96, -36, -96, -34, -66); };
         d.BeginPath(); cane(d); d.Stroke(Pal.Line, 15);
         d.BeginPath(); cane(d); d.Stroke(wood, 10);
@@ -226,8 +226,8 @@ public static class ItemArt
             c.Paint(LeafShape(x, y, 15, 5.5f, a * 180 / MathF.PI + 90), Pal.Grass, 2.5f);
         }
         // the far side first, then the flowers along the near side
-        PetalFlower(c, 22, 48, 8.5f, Pal.Pink); PetalFlower(c, 78, 48, 8.5f, Color.Hex("#FFD34D")); PetalFlower(c, 50, 41, 9, Pal.White);
-        var cols = new[] { Pal.Pink, Pal.White, Color.Hex("#FFD34D"), Pal.Pink, Color.Hex("#B58CE0"), Pal.White, Pal.Pink };
+        PetalFlower(c, 22, 48, 8.5f, Pal.Pink); PetalFlower(c, 78, 48, 8.5f, Pal.Coin); PetalFlower(c, 50, 41, 9, Pal.White);
+        var cols = new[] { Pal.Pink, Pal.White, Pal.Coin, Pal.Pink, Color.Hex("#B58CE0"), Pal.White, Pal.Pink };
         for (int i = 0; i < 7; i++)
         {
             float a = MathF.PI * (0.05f + i * 0.15f), x = cx + rx * MathF.Cos(a), y = cy + ry * MathF.Sin(a);
@@ -336,7 +336,7 @@ public static class ItemArt
         c.Inside(ball, () =>
         {
             c.Paint(Circle(50, 61, 20), Color.Hex("#FFD27A").WithAlpha(0.45f), 0);
-            c.Paint(Circle(50, 61, 12), Color.Hex("#FFE27A"), 0);
+            c.Paint(Circle(50, 61, 12), Pal.FireCore, 0);
             c.Line2(28, 36, 46, 36, Color.Hex("#F7A0B8"), 3);
             c.Line2(56, 30, 76, 30, Color.Hex("#F7A0B8"), 3);
             c.BeginPath(); c.AddRect(0, 61, 100, 40); c.FillLinear(0, 61, 0, 90, Color.Hex("#7A4C8E"), Color.Hex("#3E3A78"));
@@ -534,7 +534,7 @@ public static class ItemArt
     {
         c.BeginPath(); c.AddCircle(50, 56, 46); c.FillRadial(50, 56, 46, Color.Hex("#FFF0A0").WithAlpha(0.5f), Color.Hex("#FFF0A0").WithAlpha(0));
         var nut = Smooth(20, 50, 80, 50, 86, 74, 62, 94, 50, 98, 38, 94, 14, 74);
-        c.Cel(nut, Color.Hex("#FFE27A"), Color.Hex("#E0A82A"), -7, -7, L);
+        c.Cel(nut, Pal.FireCore, Color.Hex("#E0A82A"), -7, -7, L);
         c.Gloss(34, 66, 5, 10, 0.7f);
         c.Paint(Circle(50, 93, 2.5f), Color.Hex("#B07A18"), 0);
         var cap = Smooth(10, 54, 14, 28, 50, 16, 86, 28, 90, 54, 50, 62);
@@ -597,7 +597,7 @@ public static class ItemArt
     internal static void Pinwheel(IVectorCanvas c)
     {
         c.Line2(50, 40, 50, 96, Pal.Line, 9); c.Line2(50, 40, 50, 96, Pal.Wood, 4.5f);
-        var cols = new[] { Pal.Red, Color.Hex("#FFD34D"), Pal.Blue, Pal.Pink };
+        var cols = new[] { Pal.Red, Pal.Coin, Pal.Blue, Pal.Pink };
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI / 2 - MathF.PI / 4, ca = MathF.Cos(a), sa = MathF.Sin(a);

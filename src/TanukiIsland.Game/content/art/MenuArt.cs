@@ -23,10 +23,9 @@ public static class MenuArt
 
     public static void Register()
     {
-        foreach (var d in Defs) Resources.AddSprite(d, Atlas);
+        (_defs ??= Build()).Register(Atlas);
     }
 
-    private static readonly Color Cream2 = Color.Hex("#FFE9C4");
     private static readonly Color Sky = Color.Hex("#BFE3F2");
     private static readonly Color Heart = Color.Hex("#F2708A");
     private static readonly Color Locked = Color.Hex("#515151");
@@ -63,10 +62,10 @@ public static class MenuArt
         s.Add("menu_detail_stage", 240, 240, Stage, border: new Vector4(60, 60, 60, 100));
         s.Add("menu_pill", 120, 52, c => Pill(c, 120, 52), border: new Vector4(26, 0, 26, 0));
 
-        TextImage(s, "text_img_levelup", "レベルアップ", 420, 92, 56);
-        TextImage(s, "text_img_receive", "受け取る", 300, 92, 58);
-        TextImage(s, "text_img_on", "ON", 90, 56, 38);
-        TextImage(s, "text_img_off", "OFF", 100, 56, 38, Color.Hex("#F3EEE6"));
+        s.AddLabel("text_img_levelup", "レベルアップ", 420, 92, 56);
+        s.AddLabel("text_img_receive", "受け取る", 300, 92, 58);
+        s.AddLabel("text_img_on", "ON", 90, 56, 38);
+        s.AddLabel("text_img_off", "OFF", 100, 56, 38, Color.Hex("#F3EEE6"));
 
         s.Add("menu_fx_rays", 640, 640, Rays);
         s.Add("menu_fx_ribbon_welcome", 720, 160, c => Ribbon(c, "ようこそ！", Pal.Price));
@@ -82,9 +81,6 @@ public static class MenuArt
         return s;
     }
 
-    private static void TextImage(SpriteDefs s, string name, string text, int w, int h, float size, Color? fill = null)
-        => s.Add(name, w, h, c => c.Label(text, w, h, size, fill));
-
     // ---- panels, rows, tabs ------------------------------------------------------------------
 
     private static void RowBackground(IVectorCanvas c)
@@ -92,7 +88,7 @@ public static class MenuArt
         c.Paint(RRect(4, 10, 192, 186, 30), Pal.PanelShadow, 0);
         var body = RRect(4, 4, 192, 186, 30);
         c.PaintV(body, 4, 190, Color.Hex("#FFFBF0"), Pal.Panel, 0);
-        c.Inside(body, () => { c.BeginPath(); c.AddRect(0, 150, 200, 50); c.Fill(Cream2.WithAlpha(0.55f)); });
+        c.Inside(body, () => { c.BeginPath(); c.AddRect(0, 150, 200, 50); c.Fill(Pal.Cream2.WithAlpha(0.55f)); });
         c.Outline(body, 5, Pal.PanelBorder);
     }
 
@@ -221,7 +217,7 @@ public static class MenuArt
             c.Paint(Circle(55, 52, 4), Color.Hex("#D8D0C4"), 0);
             return;
         }
-        c.PaintV(body, 4, 106, Color.Hex("#FFF8E8"), Cream2, 0);
+        c.PaintV(body, 4, 106, Color.Hex("#FFF8E8"), Pal.Cream2, 0);
         // the cut face of the stump the item stands on
         c.Paint(Ellipse(55, 80, 38, 14), Pal.Trunk, 4);
         c.Paint(Ellipse(55, 77, 32, 10), Pal.WoodLight, 0);

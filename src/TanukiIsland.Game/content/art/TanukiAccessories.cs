@@ -250,7 +250,7 @@ internal static class Accessories
     {
         c.StrokeCurve(Pal.Line, 14, 10, 50, 60, 14, 150, 14, 200, 50);
         c.StrokeCurve(Pal.Leaf, 8, 10, 50, 60, 14, 150, 14, 200, 50);
-        var cols = new[] { Pal.Pink, Pal.White, Color.Hex("#FFD34D"), Pal.Pink, Color.Hex("#B58CE0"), Pal.White, Pal.Pink };
+        var cols = new[] { Pal.Pink, Pal.White, Pal.Coin, Pal.Pink, Color.Hex("#B58CE0"), Pal.White, Pal.Pink };
         for (int i = 0; i < 7; i++)
         {
             float t = i / 6f, x = 14 + 182 * t, y = 50 - 64 * t * (1 - t) * 1.7f;
@@ -364,7 +364,7 @@ internal static class Accessories
         c.At(74, -44, 0.62f, d =>
         {
             var nut = Smooth(28, 46, 72, 46, 76, 70, 58, 90, 50, 96, 42, 90, 24, 70);
-            d.Cel(nut, Color.Hex("#FFE27A"), Color.Hex("#E0A82A"), -6, -6, 7);
+            d.Cel(nut, Pal.FireCore, Color.Hex("#E0A82A"), -6, -6, 7);
             d.Gloss(38, 64, 6, 10, 0.7f);
             var cap = Smooth(16, 50, 20, 28, 50, 18, 80, 28, 84, 50, 50, 56);
             d.Cel(cap, Color.Hex("#D9A030"), Color.Hex("#B07A18"), 0, -5, 7);

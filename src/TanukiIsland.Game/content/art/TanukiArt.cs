@@ -24,8 +24,8 @@ public static class TanukiArt
 
     public static void Register()
     {
-        foreach (var d in PartDefs) Resources.AddSprite(d, Atlas);
-        foreach (var d in IconDefs) Resources.AddSprite(d, CharaAtlas);
+        (_parts ??= BuildParts()).Register(Atlas);
+        (_icons ??= BuildIcons()).Register(CharaAtlas);
     }
 
     /// <summary>The food attachments: name in the skeleton → sprite.</summary>

@@ -29,31 +29,8 @@ public static class TanukiSkeleton
     public const string TemplatePath = "Prefab/Character/SpiTanuki";
     public const string Name = "tanuki";
 
-    /// <summary>Every animation of the skeleton.</summary>
-    public static readonly IReadOnlyList<string> Motions = new[]
-    {
-        "wait_01", "wait_02", "wait_03", "walk_01", "walk_02", "appear_pond_01", "appear_fever_01",
-        "bake_01", "eat_01", "eat_finish_01", "disappear_01", "disappear_fever_01", "hanging_01",
-        "dance_01", "dance_02", "posing_01", "posing_02",
-    };
-
-    /// <summary>The slots the game sets or clears attachments on.</summary>
-    public static readonly IReadOnlyList<string> FoodSlots = new[]
-    {
-        "food_back", "food_back2", "skewer", "skewer_below", "skewer_below2", "skewer_tip", "skewer_tip2",
-        "food particles", "food particles2",
-    };
-
-    /// <summary>The food attachment names (in "food_back" and "food_back2").</summary>
-    public static IReadOnlyList<string> Foods { get; } = TanukiArt.Foods.Select(f => f.Attachment).ToArray();
-
-    public static IReadOnlyList<string> Skins { get; } = TanukiKinds.All.Select(k => k.Skin).ToArray();
-
     /// <summary>Adds the tanuki sprites (atlas "tanuki") and menu icons (atlas "chara"); harmless twice.</summary>
     public static void Register() => TanukiArt.Register();
-
-    /// <summary>Seconds of each motion, for pacing.</summary>
-    public static float Duration(string motion) => Shared.FindAnimation(motion)?.Duration ?? 0;
 
     private static SkeletonData? _shared;
 

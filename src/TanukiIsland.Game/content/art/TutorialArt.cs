@@ -25,7 +25,7 @@ public static class TutorialArt
     {
         TanukiSkeleton.Register();
         Paint.Prepare();
-        foreach (var d in Defs) Resources.AddSprite(d, Atlas);
+        (_defs ??= Build()).Register(Atlas);
     }
 
     /// <summary>Every banner name, in page order of the five tutorials.</summary>
@@ -45,7 +45,6 @@ public static class TutorialArt
         s.Add("tut_deco_back", 70, 420, c => PagePeek(c, false));
         s.Add("tut_banner_frame", 200, 200, BannerFrame, border: new Vector4(40, 40, 40, 40));
         s.Add("tut_corner_leaf", 150, 120, CornerLeaves);
-        s.Add("tut_ribbon", 560, 110, Ribbon, border: new Vector4(90, 0, 90, 0));
 
         s.Add("tut_img_01", BannerW, BannerH, Banner01);
         s.Add("tut_img_02", BannerW, BannerH, Banner02);
@@ -84,7 +83,6 @@ public static class TutorialArt
         s.Add("ed_bg", 1080, 1920, c => Beach(c, night: true));
         s.Add("op_wave", 1300, 150, Wave);
         s.Add("op_sparkle", 90, 90, c => { c.Paint(Sparkle(45, 45, 42), Pal.Coin.WithAlpha(0.95f), 0); c.Paint(Sparkle(45, 45, 20), Pal.White, 0); });
-        s.Add("op_glow", 300, 300, c => { c.BeginPath(); c.AddCircle(150, 150, 148); c.FillRadial(150, 150, 148, Pal.Glow.WithAlpha(0.55f), Pal.Glow.WithAlpha(0)); });
         s.Add("op_hand", 300, 420, Hand);
         s.Add("op_bubble", 300, 260, Bubble);
         s.Add("op_notice", 110, 150, NoticeMark);
@@ -92,13 +90,11 @@ public static class TutorialArt
         s.Add("op_sigh", 220, 150, Sigh);
         s.Add("op_bush", 560, 360, c => Bush(c, 560, 360, false));
         s.Add("op_bush_night", 560, 360, c => Bush(c, 560, 360, true));
-        s.Add("op_stars", 90, 90, c => c.Paint(Star(45, 45, 40, 17), Pal.Coin, 5));
         s.Add("op_black", 16, 16, c => { c.BeginPath(); c.AddRect(0, 0, 16, 16); c.Fill(Color.Hex("#1C1426")); });
-        s.Add("op_white", 16, 16, c => { c.BeginPath(); c.AddRect(0, 0, 16, 16); c.Fill(Color.Hex("#FFF6E2")); });
         s.Add("ed_boat", 560, 300, Boat);
         s.Add("ed_boat_front", 560, 300, BoatFront);
         s.Add("ed_board", 260, 34, c => { c.Cel(RRect(3, 3, 254, 28, 8), Pal.WoodLight, Pal.Wood, 0, -6, 5); c.Line2(40, 17, 220, 17, Dark(Pal.Wood, 0.2f), 3); });
-        s.Add("ed_light", 260, 260, c => { c.BeginPath(); c.AddCircle(130, 130, 128); c.FillRadial(130, 130, 128, Color.Hex("#FFF3C4").WithAlpha(0.9f), Color.Hex("#FFD34D").WithAlpha(0)); c.Paint(Circle(130, 130, 20), Color.Hex("#FFF8DC"), 0); });
+        s.Add("ed_light", 260, 260, c => { c.BeginPath(); c.AddCircle(130, 130, 128); c.FillRadial(130, 130, 128, Color.Hex("#FFF3C4").WithAlpha(0.9f), Pal.Coin.WithAlpha(0)); c.Paint(Circle(130, 130, 20), Color.Hex("#FFF8DC"), 0); });
         s.Add("ed_grass", 420, 240, Grass);
         s.Add("ed_thanks", 900, 300, Thanks);
         s.Add("ed_shock", 140, 140, ShockLines);
@@ -148,15 +144,6 @@ public static class TutorialArt
         c.Paint(Circle(74, 92, 14), Pal.Red, 5);
         c.Gloss(69, 87, 5, 3, 0.7f);
         c.Paint(Circle(96, 96, 11), Color.Hex("#E88A3A"), 4);
-    }
-
-    private static void Ribbon(IVectorCanvas c)
-    {
-        c.Paint(Poly(0, 30, 70, 30, 70, 104, 0, 104, 26, 67), Dark(Pal.Price, 0.3f), 5);
-        c.Paint(Poly(560, 30, 490, 30, 490, 104, 560, 104, 534, 67), Dark(Pal.Price, 0.3f), 5);
-        var band = Smooth(40, 14, 280, 4, 520, 14, 520, 90, 280, 82, 40, 90);
-        c.PaintV(band, 4, 92, Light(Pal.Price, 0.15f), Pal.Price, 5);
-        c.Line2(70, 22, 490, 22, Pal.White.WithAlpha(0.3f), 4);
     }
 
     // =============================================================================================
@@ -233,11 +220,16 @@ public static class TutorialArt
         c.Outline(RRect(3, 3, BannerW - 6, BannerH - 6, 24), 6);
     }
 
-    // ---- banner 1: a finger taps a tanuki, which walks to the bonfire --------------------------
-    private static void Banner01(IVectorCanvas c)
+    /// <summary>A banner: its picture clipped to the rounded banner shape, then the outline over it.</summary>
+    private static void Banner(IVectorCanvas c, Action body)
     {
-        c.Save();
-        c.BeginPath(); BannerShape(c); c.Clip();
+        c.Inside(BannerShape, body);
+        Border(c);
+    }
+
+    // ---- banner 1: a finger taps a tanuki, which walks to the bonfire --------------------------
+    private static void Banner01(IVectorCanvas c) => Banner(c, () =>
+    {
         Meadow(c);
         Paint.Sprite(c, "main_obj_fire_glow", 640, 300, 0.9f);
         Paint.Sprite(c, "main_obj_bonfire", 640, 350, 1.05f);
@@ -247,15 +239,11 @@ public static class TutorialArt
         Paint.Tanuki(c, 1, 230, 410, 220, "walk_01", 0.2f, faceRight: true);
         TapRings(c, 200, 350, 44);
         Paint.Finger(c, 196, 356, 0.62f, 24);
-        c.Restore();
-        Border(c);
-    }
+    });
 
     // ---- banner 2: one swipe gathers several tanukis --------------------------------------------
-    private static void Banner02(IVectorCanvas c)
+    private static void Banner02(IVectorCanvas c) => Banner(c, () =>
     {
-        c.Save();
-        c.BeginPath(); BannerShape(c); c.Clip();
         Meadow(c);
         Paint.Sprite(c, "main_obj_fire_glow", 720, 290, 0.8f);
         Paint.Sprite(c, "main_obj_bonfire", 720, 340, 0.95f);
@@ -265,15 +253,11 @@ public static class TutorialArt
         Paint.Tanuki(c, 9, 450, 440, 160, "wait_01", 1.1f, faceRight: true);
         SwipeTrail(c, new[] { 90f, 400f, 200f, 380f, 300f, 310f, 420f, 400f, 540f, 390f, 610f, 370f });
         Paint.Finger(c, 612, 372, 0.6f, -50);
-        c.Restore();
-        Border(c);
-    }
+    });
 
     // ---- banner 3: roasting at the bonfire, and coins -------------------------------------------
-    private static void Banner03(IVectorCanvas c)
+    private static void Banner03(IVectorCanvas c) => Banner(c, () =>
     {
-        c.Save();
-        c.BeginPath(); BannerShape(c); c.Clip();
         Meadow(c, 230);
         Paint.Sprite(c, "main_obj_fire_glow", 470, 300, 1.1f);
         Paint.Sprite(c, "main_obj_bonfire", 470, 360, 1.2f);
@@ -283,15 +267,11 @@ public static class TutorialArt
             Paint.Sprite(c, "ui_coin_icon", x, y, r / 40f);
         c.DrawText("+10", 700, 330, 64, Pal.Coin, TextAlign.Center, 1, 12, Pal.Line);
         foreach (var (x, y) in new[] { (560f, 140f), (800f, 80f), (820f, 230f) }) c.Paint(Sparkle(x, y, 16), Pal.White, 0);
-        c.Restore();
-        Border(c);
-    }
+    });
 
     // ---- banner 4: acorns make tanukis come more often -------------------------------------------
-    private static void Banner04(IVectorCanvas c)
+    private static void Banner04(IVectorCanvas c) => Banner(c, () =>
     {
-        c.Save();
-        c.BeginPath(); BannerShape(c); c.Clip();
         Meadow(c, 230);
         Paint.Sprite(c, "main_obj_tree_01", 610, 420, 1.1f, pivot: true);
         Paint.Tanuki(c, 5, 520, 440, 150, "appear_fever_01", 0.8f, faceRight: true);
@@ -307,15 +287,11 @@ public static class TutorialArt
             c.Paint(Poly(x, 408, x + 14, 390, x + 28, 408, x + 20, 408, x + 20, 424, x + 8, 424, x + 8, 408), Pal.Go, 4);
         }
         foreach (var (x, y) in new[] { (90f, 250f), (170f, 270f), (140f, 210f) }) Paint.Sprite(c, "acorn_effect", x, y, 0.8f);
-        c.Restore();
-        Border(c);
-    }
+    });
 
     // ---- banner 5: the tent opens the menu --------------------------------------------------------
-    private static void Banner05(IVectorCanvas c)
+    private static void Banner05(IVectorCanvas c) => Banner(c, () =>
     {
-        c.Save();
-        c.BeginPath(); BannerShape(c); c.Clip();
         Meadow(c, 230);
         Paint.Sprite(c, "ui_menu_tent", 160, 330, 1.6f);
         TapRings(c, 170, 330, 70);
@@ -339,15 +315,11 @@ public static class TutorialArt
             c.Paint(Poly(712, y + 22, 730, y + 44, 718, y + 44, 718, y + 58, 706, y + 58, 706, y + 44, 694, y + 44), Pal.White, 0);
         }
         Paint.Sprite(c, "ui_coin_icon", 404, 430, 0.5f);
-        c.Restore();
-        Border(c);
-    }
+    });
 
     // ---- banner 6: the balloon drops the firewood bundle ------------------------------------------
-    private static void Banner06(IVectorCanvas c)
+    private static void Banner06(IVectorCanvas c) => Banner(c, () =>
     {
-        c.Save();
-        c.BeginPath(); BannerShape(c); c.Clip();
         Meadow(c, 290);
         Paint.Sprite(c, "main_obj_balloon", 300, 170, 0.95f);
         TapRings(c, 300, 120, 70);
@@ -357,15 +329,11 @@ public static class TutorialArt
         Paint.Sprite(c, "main_obj_firewood", 590, 330, 1.1f);
         foreach (var (x, y, r) in new[] { (700f, 250f, 22f), (500f, 300f, 16f), (680f, 380f, 14f) }) c.Paint(Sparkle(x, y, r), Pal.Coin, 0);
         c.DrawText("FEVER!", 700, 110, 66, Pal.Magenta, TextAlign.Center, 1, 12, Pal.Line);
-        c.Restore();
-        Border(c);
-    }
+    });
 
     // ---- banner 7: friendship brings a tanuki's gift ----------------------------------------------
-    private static void Banner07(IVectorCanvas c)
+    private static void Banner07(IVectorCanvas c) => Banner(c, () =>
     {
-        c.Save();
-        c.BeginPath(); BannerShape(c); c.Clip();
         Meadow(c, 230);
         Paint.Tanuki(c, 2, 250, 440, 240, "posing_02", 0.5f, faceRight: true);
         // the friendship gauge with hearts
@@ -381,35 +349,27 @@ public static class TutorialArt
         c.Paint(Smooth(600, 302, 650, 266, 640, 288, 600, 304), Pal.Coin, 4);
         Paint.Sprite(c, "item_img_02", 690, 250, 0.9f, -20);
         foreach (var (x, y) in new[] { (500f, 250f), (760f, 260f), (740f, 420f) }) c.Paint(Sparkle(x, y, 18), Pal.Coin, 0);
-        c.Restore();
-        Border(c);
-    }
+    });
 
     // ---- banner 8: items on stumps bring their tanuki ---------------------------------------------
-    private static void Banner08(IVectorCanvas c)
+    private static void Banner08(IVectorCanvas c) => Banner(c, () =>
     {
-        c.Save();
-        c.BeginPath(); BannerShape(c); c.Clip();
         Meadow(c, 230);
         Paint.Sprite(c, "main_obj_stump_01", 430, 400, 1.6f, pivot: true);
         c.At(380, 250, 1.0f, ItemArt.Lantern);
         foreach (var (x, y) in new[] { (360f, 240f), (500f, 260f) }) c.Paint(Sparkle(x, y, 16), Pal.Coin, 0);
         Paint.Tanuki(c, 2, 680, 450, 190, "walk_01", 0.1f);
         Heart(c, 650, 220, 26, Color.Hex("#F0708A"));
-        Heart(c, 700, 190, 18, Color.Hex("#F59AB5"));
+        Heart(c, 700, 190, 18, Pal.Pink);
         DashedPath(c, Pal.White, 610, 350, 560, 330, 520, 340);
         ArrowHead(c, 520, 340, 200, Pal.White);
         Paint.Sprite(c, "ui_menu_tent", 120, 330, 1.0f);
         ArrowRight(c, 190, 330, 290, 330);
-        c.Restore();
-        Border(c);
-    }
+    });
 
     // ---- banner 9: more stumps with island levels ---------------------------------------------------
-    private static void Banner09(IVectorCanvas c)
+    private static void Banner09(IVectorCanvas c) => Banner(c, () =>
     {
-        c.Save();
-        c.BeginPath(); BannerShape(c); c.Clip();
         Meadow(c, 210);
         for (int i = 0; i < 3; i++)
         {
@@ -424,15 +384,11 @@ public static class TutorialArt
         c.DrawText("島レベル", 150, 92, 36, Pal.Line, TextAlign.Center, 1);
         c.Paint(Poly(280, 96, 300, 60, 320, 96, 308, 96, 308, 112, 292, 112, 292, 96), Pal.Go, 4);
         c.DrawText("MAX 3", 700, 100, 56, Pal.Price, TextAlign.Center, 1, 10, Pal.Panel);
-        c.Restore();
-        Border(c);
-    }
+    });
 
     // ---- banner 10: the gold leaf and the golden tanuki ---------------------------------------------
-    private static void Banner10(IVectorCanvas c)
+    private static void Banner10(IVectorCanvas c) => Banner(c, () =>
     {
-        c.Save();
-        c.BeginPath(); BannerShape(c); c.Clip();
         Meadow(c, 230);
         c.Inside(BannerShape, () => { c.BeginPath(); c.AddRect(0, 0, BannerW, BannerH); c.FillRadial(280, 250, 420, Pal.Gold.WithAlpha(0.45f), Pal.Gold.WithAlpha(0)); });
         for (int i = 0; i < 12; i++)
@@ -444,15 +400,11 @@ public static class TutorialArt
         Paint.Tanuki(c, 20, 630, 450, 240, "posing_01", 0.5f);
         foreach (var (x, y, r) in new[] { (520f, 120f, 20f), (780f, 180f, 24f), (760f, 300f, 14f), (150f, 120f, 16f) }) c.Paint(Sparkle(x, y, r), Pal.White, 0);
         foreach (var (x, y) in new[] { (760f, 80f), (820f, 130f) }) Paint.Sprite(c, "ui_coin_icon", x, y, 0.6f);
-        c.Restore();
-        Border(c);
-    }
+    });
 
     // ---- banner 11: fever tanukis dance; a tap makes them finish ---------------------------------------
-    private static void Banner11(IVectorCanvas c)
+    private static void Banner11(IVectorCanvas c) => Banner(c, () =>
     {
-        c.Save();
-        c.BeginPath(); BannerShape(c); c.Clip();
         FeverNight(c);
         Paint.Sprite(c, "main_obj_fever_bonfire", 430, 370, 1.0f);
         Paint.Sprite(c, "main_obj_fever_fire_02", 430, 330, 0.9f);
@@ -465,15 +417,11 @@ public static class TutorialArt
         c.Paint(RRect(40, 110, 300, 44, 22), Color.Hex("#2A1E48"), 5);
         c.PaintV(RRect(45, 115, 180, 34, 17), 115, 149, Pal.Magenta, Color.Hex("#C94A9A"), 0);
         c.Paint(Poly(215, 108, 245, 132, 215, 156), Pal.Gold, 4);
-        c.Restore();
-        Border(c);
-    }
+    });
 
     // ---- banner 12: the gauge fills and the fever level rises ----------------------------------------
-    private static void Banner12(IVectorCanvas c)
+    private static void Banner12(IVectorCanvas c) => Banner(c, () =>
     {
-        c.Save();
-        c.BeginPath(); BannerShape(c); c.Clip();
         FeverNight(c);
         c.Paint(RRect(50, 150, 520, 90, 45), Color.Hex("#2A1E48"), 6);
         c.PaintV(RRect(58, 158, 504, 74, 37), 158, 232, Light(Pal.Magenta, 0.2f), Color.Hex("#C94A9A"), 0);
@@ -490,26 +438,20 @@ public static class TutorialArt
         c.DrawText("RARE", 720, 360, 46, Pal.Magenta, TextAlign.Center, 1, 9, Pal.Line);
         foreach (var (x, y) in new[] { (120f, 360f), (190f, 390f), (260f, 350f), (330f, 400f), (400f, 370f) }) Paint.Sprite(c, "ui_coin_icon", x, y, 0.75f);
         c.DrawText("BONUS", 260, 450, 50, Pal.Coin, TextAlign.Center, 1, 10, Pal.Line);
-        c.Restore();
-        Border(c);
-    }
+    });
 
     // ---- banner 13: a pair: one tanuki swiped onto another -------------------------------------------
-    private static void Banner13(IVectorCanvas c)
+    private static void Banner13(IVectorCanvas c) => Banner(c, () =>
     {
-        c.Save();
-        c.BeginPath(); BannerShape(c); c.Clip();
         FeverNight(c);
         Paint.Tanuki(c, 12, 250, 440, 200, "hanging_01", 0.3f, faceRight: true, lift: 120);
         Paint.Tanuki(c, 13, 600, 440, 200, "dance_01", 0.6f);
         SwipeTrail(c, new[] { 120f, 360f, 260f, 250f, 400f, 220f, 520f, 270f });
         Heart(c, 430, 140, 44, Color.Hex("#F0708A"));
-        Heart(c, 380, 100, 22, Color.Hex("#F59AB5"));
-        Heart(c, 490, 96, 26, Color.Hex("#F59AB5"));
+        Heart(c, 380, 100, 22, Pal.Pink);
+        Heart(c, 490, 96, 26, Pal.Pink);
         c.DrawText("PAIR!", 430, 70, 60, Pal.Gold, TextAlign.Center, 1, 12, Pal.Line);
-        c.Restore();
-        Border(c);
-    }
+    });
 
     // ---- banner helpers --------------------------------------------------------------------------------
 
@@ -968,7 +910,7 @@ public static class TutorialArt
         {
             var data = TanukiSkeleton.Shared;
             var sk = new Skeleton(data);
-            sk.SetSkin(string.Format("tanuki_{0:00}", kind));
+            sk.SetSkin(TanukiKinds.Get(kind).Skin);
             sk.SetSlotsToSetupPose();
             sk.SetBonesToSetupPose();
             data.FindAnimation(motion)?.Apply(sk, time);

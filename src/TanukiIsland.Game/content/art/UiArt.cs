@@ -23,10 +23,8 @@ public static class UiArt
     /// <summary>Adds every interface sprite to the resources (again after a reset; harmless twice).</summary>
     public static void Register()
     {
-        foreach (var d in Defs) Resources.AddSprite(d, Atlas);
+        (_defs ??= Build()).Register(Atlas);
     }
-
-    private static readonly Color Cream2 = Color.Hex("#FFE9C4");
 
     private static SpriteDefs Build()
     {
@@ -60,19 +58,16 @@ public static class UiArt
         s.Add("title_logo", 900, 420, Logo);
         s.Add("title_vignette", 1080, 1920, Vignette);
 
-        TextImage(s, "text_img_next", "つぎへ", 250, 92, 58);
-        TextImage(s, "text_img_close", "とじる", 250, 92, 58);
-        TextImage(s, "text_img_nomoney", "コインが足りない", 510, 92, 52);
-        TextImage(s, "text_img_levelmax", "レベルMAX", 380, 92, 56, Pal.Coin);
-        TextImage(s, "text_img_invitation", "招待する", 320, 92, 58);
-        TextImage(s, "text_img_start", "タップしてスタート", 820, 124, 74);
-        TextImage(s, "text_img_ok", "OK", 180, 92, 62);
-        TextImage(s, "text_img_cancel", "キャンセル", 380, 92, 56);
+        s.AddLabel("text_img_next", "つぎへ", 250, 92, 58);
+        s.AddLabel("text_img_close", "とじる", 250, 92, 58);
+        s.AddLabel("text_img_nomoney", "コインが足りない", 510, 92, 52);
+        s.AddLabel("text_img_levelmax", "レベルMAX", 380, 92, 56, Pal.Coin);
+        s.AddLabel("text_img_invitation", "招待する", 320, 92, 58);
+        s.AddLabel("text_img_start", "タップしてスタート", 820, 124, 74);
+        s.AddLabel("text_img_ok", "OK", 180, 92, 62);
+        s.AddLabel("text_img_cancel", "キャンセル", 380, 92, 56);
         return s;
     }
-
-    private static void TextImage(SpriteDefs s, string name, string text, int w, int h, float size, Color? fill = null)
-        => s.Add(name, w, h, c => c.Label(text, w, h, size, fill));
 
     // ---- buttons and frames -------------------------------------------------------------
 
@@ -129,7 +124,7 @@ public static class UiArt
     {
         const float w = 400;
         var body = RRect(4, -60, w - 8, 250, 44);
-        c.PaintV(body, 0, 190, Pal.Panel.WithAlpha(0.78f), Cream2.WithAlpha(0.9f), 0);
+        c.PaintV(body, 0, 190, Pal.Panel.WithAlpha(0.78f), Pal.Cream2.WithAlpha(0.9f), 0);
         c.Inside(body, () =>
         {
             c.BeginPath(); c.AddRect(0, 160, w, 40); c.FillLinear(0, 160, 0, 190, Pal.WoodLight, Pal.PanelBorder);
@@ -143,7 +138,7 @@ public static class UiArt
     {
         const float w = 400;
         var body = RRect(4, 10, w - 8, 360, 44);
-        c.PaintV(body, 10, 300, Cream2.WithAlpha(0.9f), Pal.Panel.WithAlpha(0.8f), 0);
+        c.PaintV(body, 10, 300, Pal.Cream2.WithAlpha(0.9f), Pal.Panel.WithAlpha(0.8f), 0);
         c.Inside(body, () =>
         {
             c.BeginPath(); c.AddRect(0, 0, w, 44); c.FillLinear(0, 10, 0, 44, Pal.WoodLight, Pal.PanelBorder);

@@ -183,7 +183,6 @@ public sealed class HyperlinkUI : Component, IPointerClickHandler
         _links.Clear();
         var src = _text.Value;
         var shown = new System.Text.StringBuilder(src.Length);
-        var visibleBefore = new System.Text.StringBuilder();
         int i = 0;
         while (i < src.Length)
         {
