@@ -215,14 +215,8 @@ public sealed partial class Autoplayer
     private IEnumerable<bool> SwipeTanukis()
     {
         _report.Swipes++;
-        var cam = _engine.Scene.Camera;
         var pts = new List<Vector2>();
-        foreach (var t in _tanukis)
-        {
-            var col = t.Owner.GetComponent<Collider2D>();
-            var w = col?.Center ?? new Vector2(t.Transform.Position.X, t.Transform.Position.Y);
-            pts.Add(cam.WorldToScreen(w));
-        }
+        foreach (var t in _tanukis) pts.Add(ScreenOf(t.Owner));
         pts.Sort((a, b) => a.X.CompareTo(b.X));
         return Through(pts, framesPerLeg: _rng.Next(4, 10));
     }

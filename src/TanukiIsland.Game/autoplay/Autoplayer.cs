@@ -229,8 +229,7 @@ public sealed partial class Autoplayer
             _report.IslandTimes.Add((s.islandLevel, _clockOffset, _frame));
             return;
         }
-        int friendship = 0;
-        for (int i = 0; i < kinds.Length; i++) friendship += kinds[i].meetCount;
+        int friendship = unchecked((int)MenuDialogs.Friendship(s, out _));
         _report.Friendship = friendship;
         if (s.islandLevel > _lastIsland)
         {

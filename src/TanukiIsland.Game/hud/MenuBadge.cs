@@ -33,15 +33,9 @@ public static class MenuOpportunities
     {
         var s = CommonData._storageAll;
         if (s == null || s.islandLevel > 9 || s.islandLevel < 1 || s.islandLevel >= CommonData.island.Length) return false;
-        var next = CommonData.island[s.islandLevel];
-        int friendship = 0, met = 0;
-        foreach (var e in MenuDialogs.Entries(s))
-        {
-            friendship += e.meetCount;
-            if (e.meetCount > 0) met++;
-        }
-        if (friendship < next.friendlyNum_need || s.coin < next.coin_need) return false;
-        return s.islandLevel != 9 || met >= Const.ANIMAL_MAX;
+        int friendship = unchecked((int)MenuDialogs.Friendship(s, out int met));
+        var (coin, friendly, all) = MenuDialogs.IslandLevelUp(CommonData.island[s.islandLevel], s.coin, friendship, met, s.islandLevel);
+        return coin && friendly && all;
     }
 
     /// <summary>An item can be received: the first kind's from friendship 5, the others' from 50.</summary>
@@ -52,9 +46,7 @@ public static class MenuOpportunities
         var a = MenuDialogs.Entries(s);
         for (int i = 1; i < a.Length; i++)
         {
-            if (a[i].isItemGet != 0) continue;
-            if (a[i].meetCount > Const.ITEM_GET_MEET - 1) return true;
-            if (i == 1 && a[i].meetCount > ItemList.FIRST_ITEM_MEET - 1) return true;
+            if (a[i].isItemGet == 0 && a[i].meetCount >= ItemList.Threshold(i - 1)) return true;
         }
         return false;
     }

@@ -23,23 +23,30 @@ public sealed class MenuStatus : Component
     public static readonly int[] SlotLevel = { 2, 4, 7 };
 
     private int _shownLevel = -1;
+    // Each slot's item image (child 0), found once: the slots' children never change.
+    private readonly List<Image?> _itemImages = new();
 
     protected override void OnEnable()
     {
         if (CommonData._storageAll == null) return;
         // 1. The island's stumps.
         FindStumps();
-        // 2. The slot texts, once.
+        // 2. The slot texts and item images, once.
         if (setUpToolText.Count == 0)
             foreach (var slot in setupToolList)
                 if (slot.Transform.ChildCount > 1 && slot.Transform.GetChild(1).Owner.GetComponentInChildren<Text>(includeInactive: true) is { } t)
                     setUpToolText.Add(t);
+        if (_itemImages.Count != setupToolList.Count)
+        {
+            _itemImages.Clear();
+            foreach (var slot in setupToolList)
+                _itemImages.Add(slot.Transform.ChildCount > 0 ? slot.Transform.GetChild(0).Owner.GetComponent<Image>() : null);
+        }
         // 3. The status sequence.
         _shownLevel = -1;
         coroutine = StartSequence(StatusLoop());
         // 4. The total friendship.
-        long total = 0;
-        foreach (var e in MenuDialogs.Entries(CommonData._storageAll)) total += e.meetCount;
+        long total = MenuDialogs.Friendship(CommonData._storageAll, out _);
         if (friendlyText != null) friendlyText.Value = Utilties.FormatNumber(Math.Clamp(total, 0, 9_999_999));
     }
 
@@ -91,11 +98,10 @@ public sealed class MenuStatus : Component
 
     private void UpdateSlot(int n, StorageAll s)
     {
-        var stump = n switch { 0 => stump1, 1 => stump2, _ => stump3 };
         int itemId = n switch { 0 => s.stump1ItemId, 1 => s.stump2ItemId, _ => s.stump3ItemId };
         var slot = setupToolList[n];
-        bool open = stump != null && !stump.IsDestroyed && stump.ActiveInHierarchy && s.islandLevel >= SlotLevel[n];
-        Image? itemImage = slot.Transform.ChildCount > 0 ? slot.Transform.GetChild(0).Owner.GetComponent<Image>() : null;
+        bool open = IsSlotOpen(n);
+        var itemImage = n < _itemImages.Count ? _itemImages[n] : null;
         var text = n < setUpToolText.Count ? setUpToolText[n] : null;
         if (open)
         {

@@ -73,8 +73,6 @@ public class BaseCharaList : Component
         return atlas?.GetSprite(name) ?? Resources.GetSprite(name) ?? Resources.GetSprite("menu_chara_none");
     }
 
-    private Sprite? Sprite(SpriteAtlas? atlas, string name) => atlas?.GetSprite(name) ?? Resources.GetSprite(name);
-
     /// <summary>Fills the row for save entry <paramref name="count"/>.</summary>
     public void UpdateTanukiItem(int count)
     {
@@ -131,7 +129,7 @@ public class BaseCharaList : Component
         if (mode == Mode.MAX)
         {
             if (levelUpMoneyText != null) levelUpMoneyText.Value = "0";
-            if (levelupButtonImage != null) levelupButtonImage.Sprite = Sprite(cmnAtlas, "cmn_btn_04");
+            if (levelupButtonImage != null) levelupButtonImage.Sprite = MenuDialogs.Sprite(cmnAtlas, "cmn_btn_04");
             SetLabel("text_img_levelmax");
         }
         // 7.
@@ -141,7 +139,7 @@ public class BaseCharaList : Component
     private void SetLabel(string sprite)
     {
         if (levelupButtonTextImage == null) return;
-        levelupButtonTextImage.Sprite = Sprite(textAtlas, sprite);
+        levelupButtonTextImage.Sprite = MenuDialogs.Sprite(textAtlas, sprite);
         levelupButtonTextImage.SetNativeSize();
     }
 
@@ -160,7 +158,7 @@ public class BaseCharaList : Component
             ChangeState(wanted);
             return;
         }
-        if (levelupButtonImage != null) levelupButtonImage.Sprite = Sprite(cmnAtlas, "cmn_btn_04");
+        if (levelupButtonImage != null) levelupButtonImage.Sprite = MenuDialogs.Sprite(cmnAtlas, "cmn_btn_04");
         SetLabel("text_img_nomoney");
         if (levelUpButton != null) levelUpButton.Interactable = false;
         ChangeState(Mode.NONE);
@@ -183,6 +181,7 @@ public class BaseCharaList : Component
         }
     }
 
+    /// <summary>An invited kind's stars filled up to its level (the row's reset has shown them all); none for the others.</summary>
     public void AnimalLevelImageList(bool isInvited, int animalLevel)
     {
         if (!isInvited)
@@ -190,12 +189,7 @@ public class BaseCharaList : Component
             foreach (var img in levelImageList) img.Enabled = false;
             return;
         }
-        var star = Sprite(menuAtlas, "menu_img_star_01");
-        for (int i = 0; i < animalLevel && i < levelImageList.Count; i++)
-        {
-            levelImageList[i].Enabled = true;
-            levelImageList[i].Sprite = star;
-        }
+        MenuDialogs.FillStars(levelImageList, animalLevel, menuAtlas);
     }
 
     public void DetailsImageEnable(bool isActive)

@@ -6,7 +6,7 @@ namespace TanukiIsland.Game;
 public sealed class CharaListDialog : BaseCharaList
 {
     public Prefab? tanukiDetailDialog, levelUpCheckDialog, invitingCheckDialog;
-    /// <summary>Where the row's dialogs go.</summary>
+    /// <summary>Where the row's dialogs go (the dialog layer when not set).</summary>
     public SceneObject? parent;
     /// <summary>The scrolling list the row belongs to.</summary>
     public SceneObject? scroller;
@@ -14,13 +14,8 @@ public sealed class CharaListDialog : BaseCharaList
     /// <summary>The kind whose detail, once opened, brings the item-and-friendship tutorial at the next menu close.</summary>
     public const string TutorialKindName = "釣りたぬき";
 
-    protected override void Start()
-    {
-        parent ??= MenuDialogs.Parent();
-        scroller ??= Transform.Parent?.Owner;
-    }
+    protected override void Start() => scroller ??= Transform.Parent?.Owner;
 
-    private SceneObject? Parent => parent ??= MenuDialogs.Parent();
     private SceneObject? Scroller => scroller ??= Transform.Parent?.Owner;
 
     /// <summary>The row's action button.</summary>
@@ -34,9 +29,8 @@ public sealed class CharaListDialog : BaseCharaList
     /// <summary>The row's icon: the kind's detail (not for the kind still to invite).</summary>
     public void ShowTanukiDialog()
     {
-        if (mode == Mode.INVIT || tanukiDetailDialog == null || Parent == null) return;
-        var o = Scene.Instantiate(tanukiDetailDialog, Parent.Transform);
-        var d = o.GetComponent<TanukiDetailDialog>();
+        if (mode == Mode.INVIT) return;
+        var d = MenuDialogs.Spawn<TanukiDetailDialog>(tanukiDetailDialog, parent);
         if (d == null) return;
         d.TanukiName = tanukiName;
         d.CoinCount = moneyText;
@@ -49,14 +43,12 @@ public sealed class CharaListDialog : BaseCharaList
 
     public void ShowInvitingCheckDialog()
     {
-        if (invitingCheckDialog == null || Parent == null) return;
-        var o = Scene.Instantiate(invitingCheckDialog, Parent.Transform);
-        var d = o.GetComponent<InvitingCheckDialog>();
+        var d = MenuDialogs.Spawn<InvitingCheckDialog>(invitingCheckDialog, parent);
         if (d == null) return;
         d.TanukiName = tanukiName?.Value ?? "";
-        d.UsedCoin = levelUpMoneyText?.Value ?? "0";
+        d.UsedCoin = coinNeedInLevelUP;
         d.TanukiIcon = tanukiIcon;
-        d.Parent = Parent;
+        d.Parent = parent;
         d.AnimalIndex = AnimalIndex;
         d.Scroller = Scroller;
         d.TextInit();
@@ -64,9 +56,7 @@ public sealed class CharaListDialog : BaseCharaList
 
     public void ShowLevelUpCheckDialog()
     {
-        if (levelUpCheckDialog == null || Parent == null) return;
-        var o = Scene.Instantiate(levelUpCheckDialog, Parent.Transform);
-        var d = o.GetComponent<LevelUpCheckDialog>();
+        var d = MenuDialogs.Spawn<LevelUpCheckDialog>(levelUpCheckDialog, parent);
         if (d == null) return;
         d.tanukiName = tanukiName?.Value ?? "";
         d.TanukiIcon = tanukiIcon;
@@ -74,8 +64,7 @@ public sealed class CharaListDialog : BaseCharaList
         d.UsedCoin = coinNeedInLevelUP;
         d.AnimalIndex = AnimalIndex;
         d.Scroller = Scroller;
-        d.CharaListDialog = this;
-        d.parent = Parent;
+        d.parent = parent;
         d.Init();
     }
 }

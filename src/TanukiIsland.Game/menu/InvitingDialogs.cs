@@ -1,4 +1,3 @@
-using System.Globalization;
 using TanukiIsland.Engine;
 
 namespace TanukiIsland.Game;
@@ -14,8 +13,8 @@ public sealed class InvitingCheckDialog : BaseDialog
     public const string colorCode = "<color=#c95a3f>";
 
     public string TanukiName { get; set; } = "";
-    /// <summary>The price as the row shows it, with thousands separators.</summary>
-    public string UsedCoin { get; set; } = "0";
+    /// <summary>The price of the invitation.</summary>
+    public long UsedCoin { get; set; }
     public Image? TanukiIcon { get; set; }
     public SceneObject? Parent { get; set; }
     public int AnimalIndex { get; set; }
@@ -24,7 +23,7 @@ public sealed class InvitingCheckDialog : BaseDialog
     public void TextInit()
     {
         if (islandCommentText != null)
-            islandCommentText.Value = "<size=55>" + colorCode + UsedCoin + "</color></size>コインを使用して\n" + TanukiName + "を島に招待しますか？";
+            islandCommentText.Value = "<size=55>" + colorCode + Utilties.FormatNumber(UsedCoin) + "</color></size>コインを使用して\n" + TanukiName + "を島に招待しますか？";
         MenuDialogs.CopyImage(TanukiIcon, tanukiIcon);
         MenuDialogs.Open(animator);
     }
@@ -35,19 +34,13 @@ public sealed class InvitingCheckDialog : BaseDialog
         var gm = GameManager.instance;
         var row = AnimalIndex >= 0 && AnimalIndex < CommonData.animals.Length ? CommonData.animals[AnimalIndex] : null;
         if (row != null) gm?.GameLog(FBAnalytics.TYPE.ANIMAL_GET, row.id);
-        if (long.TryParse(UsedCoin.Replace(",", ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var price))
-            gm?.CoinSubtract(price);
-        if (invitingToTanuki != null && Parent != null)
+        gm?.CoinSubtract(UsedCoin);
+        if (MenuDialogs.Spawn<InvitingToTanuki>(invitingToTanuki, Parent) is { } result)
         {
-            var o = Scene.Instantiate(invitingToTanuki, Parent.Transform);
-            var result = o.GetComponent<InvitingToTanuki>();
-            if (result != null)
-            {
-                result.Icon = TanukiIcon;
-                result.Scroller = Scroller;
-                result.AnimalIndex = AnimalIndex;
-                result.Init();
-            }
+            result.Icon = TanukiIcon;
+            result.Scroller = Scroller;
+            result.AnimalIndex = AnimalIndex;
+            result.Init();
         }
         base.OnCancel();
     }

@@ -32,7 +32,6 @@ public sealed class IslandPanel : BaseDialog
     {
         var s = CommonData._storageAll;
         if (s == null || CommonData.island.Length == 0) return;
-        parent ??= MenuDialogs.Parent();
         int level = s.islandLevel;
         // 1. An ending that was never watched to its end starts again.
         if (level == Const.ISLAND_LEVEL_MAX && s.isWatchedED == 0) GameManager.instance?.TryPlayEnding();
@@ -62,46 +61,21 @@ public sealed class IslandPanel : BaseDialog
         if (levelUpNeedCoin != null) levelUpNeedCoin.Value = Utilties.FormatNumber(next.coin_need);
         if (friendlyText != null) friendlyText.Value = Utilties.FormatNumber(next.friendlyNum_need);
         // 5. Friendship and kinds met.
-        int friendship = 0, met = 0;
-        foreach (var e in MenuDialogs.Entries(s))
-        {
-            friendship += e.meetCount;
-            if (e.meetCount > 0) met++;
-        }
+        int friendship = unchecked((int)MenuDialogs.Friendship(s, out int met));
         // 6-9. The conditions and the button.
         bool ok = LevelUpCondition(next, s.coin, friendship, met, level);
         LevelUpButtonConfig(ok);
     }
 
+    /// <summary>Marks each condition met or shows its shortfall; the step from 9 to 10 also needs every kind met, shown only then.</summary>
     public bool LevelUpCondition(IslandData next, long haveCoin, int currentFriendlyNum, int meetCount, int currentIslandLevel)
     {
-        bool coin = CoinNumCondition(next, haveCoin);
-        bool friendly = FriendlyNumCondition(next, currentFriendlyNum);
-        bool all = LevelMaxConditionAdd(meetCount, currentIslandLevel);
+        var (coin, friendly, all) = MenuDialogs.IslandLevelUp(next, haveCoin, currentFriendlyNum, meetCount, currentIslandLevel);
+        Mark(coinCheckMark, conditionNotMetText1, coin, coin ? "" : Short + Utilties.FormatNumber(next.coin_need - haveCoin));
+        Mark(friendlyCheckMark, conditionNotMetText2, friendly, friendly ? "" : Short + Utilties.FormatNumber(next.friendlyNum_need - currentFriendlyNum));
+        if (currentIslandLevel == 9)
+            Mark(lastCheckMark, conditionNotMetText3, all, all ? "" : Short + (Const.ANIMAL_MAX - meetCount).ToString(CultureInfo.InvariantCulture) + "種");
         return coin && friendly && all;
-    }
-
-    public bool CoinNumCondition(IslandData next, long haveCoin)
-    {
-        bool ok = haveCoin >= next.coin_need;
-        Mark(coinCheckMark, conditionNotMetText1, ok, ok ? "" : Short + Utilties.FormatNumber(next.coin_need - haveCoin));
-        return ok;
-    }
-
-    public bool FriendlyNumCondition(IslandData next, int currentFriendlyNum)
-    {
-        bool ok = currentFriendlyNum >= next.friendlyNum_need;
-        Mark(friendlyCheckMark, conditionNotMetText2, ok, ok ? "" : Short + Utilties.FormatNumber(next.friendlyNum_need - currentFriendlyNum));
-        return ok;
-    }
-
-    /// <summary>The step from 9 to 10 also needs every kind met; below level 9 this always holds and shows nothing.</summary>
-    public bool LevelMaxConditionAdd(int meetCount, int currentIslandLevel)
-    {
-        if (currentIslandLevel != 9) return true;
-        bool ok = meetCount >= Const.ANIMAL_MAX;
-        Mark(lastCheckMark, conditionNotMetText3, ok, ok ? "" : Short + (Const.ANIMAL_MAX - meetCount).ToString(CultureInfo.InvariantCulture) + "種");
-        return ok;
     }
 
     private static void Mark(Image? tick, Text? shortfall, bool ok, string text)
@@ -125,10 +99,7 @@ public sealed class IslandPanel : BaseDialog
     /// <summary>The level-up button: the confirmation, with the page hidden behind it.</summary>
     public override void OnOK()
     {
-        var where = parent ?? MenuDialogs.Parent();
-        if (beforeIsLandLevelup == null || where == null) return;
-        var o = Scene.Instantiate(beforeIsLandLevelup, where.Transform);
-        var c = o.GetComponent<BeforeIslandLevelUp>();
+        var c = MenuDialogs.Spawn<BeforeIslandLevelUp>(beforeIsLandLevelup, parent);
         if (c == null) return;
         c.CurrentLevel = "今の島レベル : " + (currentLevel?.Value ?? "");
         c.NextLevel = nextLevel?.Value ?? "";
@@ -165,7 +136,6 @@ public sealed class BeforeIslandLevelUp : BaseDialog
 
     public void Init()
     {
-        parent ??= MenuDialogs.Parent();
         if (levelComment != null)
             levelComment.Value = "<size=60>" + red + Utilties.FormatNumber(UsedCoin) + "</color></size>コインを使用して\n島レベルを上げますか？";
         int.TryParse(nextLevel?.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out nextIslandLevel);
@@ -185,10 +155,7 @@ public sealed class BeforeIslandLevelUp : BaseDialog
 
     public void AfterLevelUpDialogOpen()
     {
-        var where = parent ?? MenuDialogs.Parent();
-        if (afterLevelUPDialog == null || where == null) return;
-        var o = Scene.Instantiate(afterLevelUPDialog, where.Transform);
-        var r = o.GetComponent<AfterLevelUpDialog>();
+        var r = MenuDialogs.Spawn<AfterLevelUpDialog>(afterLevelUPDialog, parent);
         if (r == null) return;
         r.CurrentPopCount = currentMaxSpawnCount?.Value ?? "";
         r.MaxCurrentPopCount = currentMaxSpawnCount?.Value ?? "";

@@ -41,8 +41,6 @@ public sealed class ItemList : Component
 
     protected override void Awake() => KeepSceneLook();
 
-    protected override void Start() => parent ??= MenuDialogs.Parent();
-
     private void KeepSceneLook()
     {
         if (_lookKept || itemIcon == null) return;
@@ -115,9 +113,8 @@ public sealed class ItemList : Component
             var p = itemName.Rect.AnchoredPosition;
             itemName.Rect.AnchoredPosition = new Vector2(itemNameOffset.X, p.Y + itemNameOffset.Y);
         }
-        int threshold = animalId == 1 ? FIRST_ITEM_MEET : Const.ITEM_GET_MEET;
         if (itemComment != null)
-            itemComment.Value = tanukiName + "との友好度を\nあと<color=#c95a3f>" + (threshold - meetCount).ToString(CultureInfo.InvariantCulture) + "</color>上げると入手可能";
+            itemComment.Value = tanukiName + "との友好度を\nあと<color=#c95a3f>" + (Threshold(animalId - 1) - meetCount).ToString(CultureInfo.InvariantCulture) + "</color>上げると入手可能";
     }
 
     public void ItemGetCondition(int meetCount, bool isItemGet, bool isItemSet, int itemId)
@@ -133,13 +130,7 @@ public sealed class ItemList : Component
             return;
         }
         // 2. A received item's switch shows whether it stands on a stump.
-        if (isItemGet && itemToggle != null)
-        {
-            itemToggle.setIndex = 0;
-            itemToggle.toggleValue = isItemSet;
-            itemToggle.UpdateText();
-            itemToggle.UpdateToggle(0);
-        }
+        if (isItemGet) itemToggle?.SetItemToggle(isItemSet);
         // 3.
         if (itemComment != null) itemComment.Value = CommonData.items[itemId].description;
         // 4.
@@ -168,19 +159,13 @@ public sealed class ItemList : Component
             return;
         }
         AudioManager.PlaySE("SE/se_001");
-        var where = parent ?? MenuDialogs.Parent();
-        if (itemGetDialog != null && where != null)
+        if (MenuDialogs.Spawn<ItemGetDialog>(itemGetDialog, parent) is { } d)
         {
-            var o = Scene.Instantiate(itemGetDialog, where.Transform);
-            var d = o.GetComponent<ItemGetDialog>();
-            if (d != null)
-            {
-                d.itemIndex = itemIndex;
-                d.itemName = itemName?.Value ?? "";
-                if (d.icon != null) d.icon.Sprite = itemIcon?.Sprite;
-                d.ItemList = this;
-                d.Init();
-            }
+            d.itemIndex = itemIndex;
+            d.itemName = itemName?.Value ?? "";
+            if (d.icon != null) d.icon.Sprite = itemIcon?.Sprite;
+            d.ItemList = this;
+            d.Init();
         }
         Show(receivingButton, false);
         Show(setupButton, true);
@@ -199,12 +184,10 @@ public sealed class ItemList : Component
     /// <summary>The icon: the item's detail.</summary>
     public void ShowItemDetailDialog(int itemIndex)
     {
-        var where = parent ?? MenuDialogs.Parent();
-        if (itemDetailDialog == null || where == null || itemIndex < 0 || itemIndex >= CommonData.items.Length) return;
-        var item = CommonData.items[itemIndex];
-        var o = Scene.Instantiate(itemDetailDialog, where.Transform);
-        var d = o.GetComponent<ItemDetailDialog>();
+        if (itemIndex < 0 || itemIndex >= CommonData.items.Length) return;
+        var d = MenuDialogs.Spawn<ItemDetailDialog>(itemDetailDialog, parent);
         if (d == null) return;
+        var item = CommonData.items[itemIndex];
         if (d.itemName != null) d.itemName.Value = itemName?.Value ?? "";
         if (d.icon != null) d.icon.Sprite = itemIcon?.Sprite;
         if (d.itemComment != null) d.itemComment.Value = "<color=#757575>" + tanukiName + "との友好の証</color>";

@@ -34,14 +34,6 @@ public class BaseToggleButton : Component
         UpdateToggle(0);
     }
 
-    public virtual void SwitchToggle()
-    {
-        toggleValue = !toggleValue;
-        setIndex = 0;
-        UpdateText();
-        UpdateToggle(SWITCHDURATION);
-    }
-
     public virtual void SwitchToggle(int index) { }
 
     public virtual void UpdateText()
@@ -102,8 +94,6 @@ public sealed class ItemToggle : BaseToggleButton
         UpdateToggle(SWITCHDURATION);
         StumpCountUpdate(true, itemIdx, itemIdx + 1);
     }
-
-    public void SetItemToggle(int itemIdx, bool isbool) => SetItemToggle(isbool);
 
     private static int Stump(StorageAll s, int n) => n switch { 0 => s.stump1ItemId, 1 => s.stump2ItemId, _ => s.stump3ItemId };
 

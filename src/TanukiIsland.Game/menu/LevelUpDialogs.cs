@@ -23,13 +23,10 @@ public sealed class LevelUpCheckDialog : BaseDialog
     public Image? TanukiIcon { get; set; }
     public long UsedCoin { get; set; }
     public int AnimalIndex { get; set; }
-    public CharaListDialog? CharaListDialog { get; set; }
     public SceneObject? Scroller { get; set; }
 
     /// <summary>Copies the text of the row's coins-per-visit.</summary>
     public Text? CurrentReceiveCoin { set { if (value != null && currentReceiveCoin != null) currentReceiveCoin.Value = value.Value; } }
-
-    protected override void Start() => parent ??= MenuDialogs.Parent();
 
     public void Init()
     {
@@ -58,23 +55,16 @@ public sealed class LevelUpCheckDialog : BaseDialog
         gm?.GameLog(FBAnalytics.TYPE.ANIMAL_LEVELUP, d.id, nextLevel);
         gm?.CoinSubtract(UsedCoin);
         MenuDialogs.Entries(s)[AnimalIndex].level = nextLevel;
-        var where = parent ?? MenuDialogs.Parent();
-        if (charaLevelUpDialog != null && where != null)
+        if (MenuDialogs.Spawn<CharaLevelUpDialog>(charaLevelUpDialog, parent) is { } result)
         {
-            var o = Scene.Instantiate(charaLevelUpDialog, where.Transform);
-            var result = o.GetComponent<CharaLevelUpDialog>();
-            if (result != null)
-            {
-                result.TanukiIcon = TanukiIcon;
-                result.CurrentCoin = currentReceiveCoin;
-                result.AfterCoin = afterReceiveCoin;
-                result.BeforeLevels = beforeLevelList;
-                result.AfterLevels = afterLevelList;
-                result.AnimalIndex = AnimalIndex;
-                result.Scroller = Scroller;
-                result.CharaListDialog = CharaListDialog;
-                result.Init();
-            }
+            result.TanukiIcon = TanukiIcon;
+            result.CurrentCoin = currentReceiveCoin;
+            result.AfterCoin = afterReceiveCoin;
+            result.BeforeLevels = beforeLevelList;
+            result.AfterLevels = afterLevelList;
+            result.AnimalIndex = AnimalIndex;
+            result.Scroller = Scroller;
+            result.Init();
         }
         base.OnCancel();
     }
@@ -101,7 +91,6 @@ public sealed class CharaLevelUpDialog : BaseDialog
     public List<Image>? BeforeLevels { get; set; }
     public List<Image>? AfterLevels { get; set; }
     public int AnimalIndex { get; set; }
-    public CharaListDialog? CharaListDialog { get; set; }
     public SceneObject? Scroller { get; set; }
 
     public Image? TanukiIcon { set => MenuDialogs.CopyImage(value, tanukiIcon); }

@@ -14,6 +14,17 @@ public static class MenuDialogs
     }
 
     /// <summary>
+    /// Makes a dialog from <paramref name="prefab"/> under <paramref name="parent"/> (the dialog layer
+    /// when none is given) and returns its <typeparamref name="T"/>; null without a template or a place.
+    /// </summary>
+    public static T? Spawn<T>(Prefab? prefab, SceneObject? parent) where T : class
+    {
+        var where = parent ?? Parent();
+        if (prefab == null || where?.Scene == null) return null;
+        return where.Scene.Instantiate(prefab, where.Transform).GetComponent<T>();
+    }
+
+    /// <summary>
     /// Opens a dialog window through the transition manager; while another transition runs (a
     /// window closing as the next one opens) the window opens on its own so it is never left hidden.
     /// </summary>
@@ -43,6 +54,26 @@ public static class MenuDialogs
 
     /// <summary>The record's per-kind entries (none without a record).</summary>
     public static StorageAnimal[] Entries(StorageAll? s) => s?.animalWrap?.animals ?? Array.Empty<StorageAnimal>();
+
+    /// <summary>The friendship of all kinds added up, and how many kinds have been met (friendship above 0).</summary>
+    public static long Friendship(StorageAll? s, out int met)
+    {
+        long total = 0;
+        met = 0;
+        foreach (var e in Entries(s))
+        {
+            total += e.meetCount;
+            if (e.meetCount > 0) met++;
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// The conditions for the island level after <paramref name="level"/>: the coins, the friendship
+    /// and, for the step from 9 to 10, every kind met (always true at the other levels).
+    /// </summary>
+    public static (bool Coin, bool Friendship, bool AllMet) IslandLevelUp(IslandData next, long coin, int friendship, int met, int level) =>
+        (coin >= next.coin_need, friendship >= next.friendlyNum_need, level != 9 || met >= Const.ANIMAL_MAX);
 
     public static Sprite? Sprite(SpriteAtlas? atlas, string name) => atlas?.GetSprite(name) ?? Resources.GetSprite(name);
 

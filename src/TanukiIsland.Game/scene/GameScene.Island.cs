@@ -45,8 +45,7 @@ public static partial class GameScene
             feverBonFire = feverBonFire,
             canvas = gm.mainCanvas,
             gameManager = gm,
-            popCountText = FindText(gm.gamePanelHeader, "popCountText") ?? BuildPopCountText(gm.gamePanelHeader),
-            menuPopCountText = FindText(gm.menuPanel, "menuPopCountText"),
+            popCountText = FindText(gm.gamePanelHeader, "popCountText"),
         });
         gm.animalSpawner = spawner;
     }
@@ -76,15 +75,4 @@ public static partial class GameScene
     }
 
     private static Text? FindText(SceneObject? root, string name) => root?.FindDeep(name)?.GetComponent<Text>();
-
-    /// <summary>The count of tanukis on the island, in the header's right end.</summary>
-    private static Text? BuildPopCountText(SceneObject? header)
-    {
-        if (header == null) return null;
-        var box = UiFactory.Image("popCountBox", header, S("ui_panel"), new Vector2(1, 0.5f), new Vector2(-108, 10), new Vector2(170, 96));
-        box.RaycastTarget = false;
-        var t = PanelText("popCountText", box.Owner, "", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(160, 88), 40);
-        t.RaycastTarget = false;
-        return t;
-    }
 }

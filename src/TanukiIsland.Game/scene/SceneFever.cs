@@ -17,9 +17,7 @@ public static partial class GameScene
     /// </summary>
     private static void BuildFeverParts(Scene scene, GameManager gm)
     {
-        Content.Art.FeverArt.Register();
         FeverSkeletons.Reset();
-        Fever.Reset();
         var canvas = gm.mainCanvas!;
 
         var panelObj = UiFactory.Stretch("feverPanel", canvas);

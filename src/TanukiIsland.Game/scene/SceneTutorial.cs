@@ -8,7 +8,6 @@ public static partial class GameScene
     /// <summary>The tutorial dialog, the sleep dialog, the settings panel, the opening and the ending, and the game manager's fields they fill.</summary>
     private static void BuildTutorialParts(Scene scene, GameManager gm)
     {
-        Content.Art.TutorialArt.Register();
         gm.tutorialDialog = RegisterTutorialDialog();
         gm.sleepDialog = RegisterSleepDialog();
         gm.testOpAnim = OpeningSequence.Register();

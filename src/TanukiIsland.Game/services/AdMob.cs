@@ -156,16 +156,8 @@ public sealed class AdMob
     public void Poll()
     {
         AdEventThread.WaitIdle(TimeSpan.FromMilliseconds(250));
-        if (Interlocked.Exchange(ref _interstitialClosed, 0) == 1)
-        {
-            DropInterstitial();
-            LoadAdsInterstitial();
-        }
-        if (Interlocked.Exchange(ref _rewardedClosed, 0) == 1)
-        {
-            DropRewarded();
-            LoadAdsRewardedAd();
-        }
+        if (Interlocked.Exchange(ref _interstitialClosed, 0) == 1) LoadAdsInterstitial();
+        if (Interlocked.Exchange(ref _rewardedClosed, 0) == 1) LoadAdsRewardedAd();
     }
 
     public void AdsInterstitialReload()
