@@ -63,6 +63,9 @@ public sealed class EngineHost
         return DrawList;
     }
 
+    /// <summary>A key press, seen by the game on the next frame (<see cref="Input.GetKeyDown"/>).</summary>
+    public void PressKey(GameKey key) => Input.QueueKey(key);
+
     public void Pause(bool paused) => Scene.SendApplicationPause(paused);
     public void Focus(bool focused) => Scene.SendApplicationFocus(focused);
 

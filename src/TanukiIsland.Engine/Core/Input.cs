@@ -4,6 +4,21 @@ namespace TanukiIsland.Engine;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
+/// <summary>The keys the game reacts to. The window maps its own key codes onto these; the runner's <c>key NAME</c> uses these names.</summary>
+public enum GameKey
+{
+    None = 0,
+    Escape,
+    Enter,
+    Space,
+    M,
+    F11,
+    Left,
+    Right,
+    Up,
+    Down,
+}
+
 public struct Touch
 {
     public int FingerId;
@@ -46,6 +61,28 @@ public static class Input
     /// <summary>Keys pressed this frame that the engine cares about (Esc = back).</summary>
     public static bool BackPressed { get; private set; }
 
+    private static readonly bool[] _keysDown = new bool[Enum.GetValues<GameKey>().Length];
+    private static readonly bool[] _keysQueued = new bool[Enum.GetValues<GameKey>().Length];
+
+    /// <summary>Whether <paramref name="key"/> was pressed this frame.</summary>
+    public static bool GetKeyDown(GameKey key) => (uint)key < (uint)_keysDown.Length && _keysDown[(int)key];
+
+    /// <summary>Queues a press of <paramref name="key"/> for the next frame that input is fed.</summary>
+    public static void QueueKey(GameKey key)
+    {
+        if (key != GameKey.None && (uint)key < (uint)_keysQueued.Length) _keysQueued[(int)key] = true;
+    }
+
+    /// <summary>Parses a key name as scripts and settings write it (<c>M</c>, <c>Escape</c>/<c>Esc</c>, <c>F11</c>; case does not matter).</summary>
+    public static bool TryParseKey(string? name, out GameKey key)
+    {
+        key = GameKey.None;
+        if (string.IsNullOrWhiteSpace(name)) return false;
+        if (string.Equals(name, "Esc", StringComparison.OrdinalIgnoreCase)) { key = GameKey.Escape; return true; }
+        if (string.Equals(name, "Return", StringComparison.OrdinalIgnoreCase)) { key = GameKey.Enter; return true; }
+        return Enum.TryParse(name, ignoreCase: true, out key) && key != GameKey.None && Enum.IsDefined(key);
+    }
+
     public static bool GetMouseButton(int button) => button == 0 && MouseHeld;
     public static bool GetMouseButtonDown(int button) => button == 0 && MouseDown;
     public static bool GetMouseButtonUp(int button) => button == 0 && MouseUp;
@@ -53,6 +90,8 @@ public static class Input
     public static void Reset()
     {
         _count = 0; _prevCount = 0; MousePosition = default; MouseHeld = MouseDown = MouseUp = false; ScrollDelta = 0; BackPressed = false;
+        Array.Clear(_keysDown);
+        Array.Clear(_keysQueued);
     }
 
     /// <summary>
@@ -97,7 +136,11 @@ public static class Input
         MouseHeld = held;
         MousePosition = mousePosition;
         ScrollDelta = scroll;
-        BackPressed = back;
+        // Queued keys become this frame's presses; Esc is also the phone's back button.
+        Array.Copy(_keysQueued, _keysDown, _keysDown.Length);
+        Array.Clear(_keysQueued);
+        if (back) _keysDown[(int)GameKey.Escape] = true;
+        BackPressed = _keysDown[(int)GameKey.Escape];
     }
 
     private static int FindPrev(int id)

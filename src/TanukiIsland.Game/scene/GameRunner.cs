@@ -118,6 +118,7 @@ public sealed partial class GameRunner : IRunnerGame
         WriteTutorialFields(w, f);
         WriteServiceFields(w, f);
         WriteFeverFields(w, f);
+        WriteLayoutFields(w, f);
         _ = s;
     }
 
@@ -127,6 +128,7 @@ public sealed partial class GameRunner : IRunnerGame
     partial void WriteTutorialFields(Utf8JsonWriter w, StateFields f);
     partial void WriteServiceFields(Utf8JsonWriter w, StateFields f);
     partial void WriteFeverFields(Utf8JsonWriter w, StateFields f);
+    partial void WriteLayoutFields(Utf8JsonWriter w, StateFields f);
 
     public void SetSaveField(StatePath path, JsonNode? value)
     {
