@@ -31,6 +31,7 @@ public static class GameEntry
     public static void ResetStatics()
     {
         CommonData.Reset();
+        CatchUpReport.Reset();
         GameSettings.Reset();
         GameManager.instance = null;
         AnimManager.instance = null;
