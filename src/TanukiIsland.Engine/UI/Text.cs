@@ -6,7 +6,7 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 
 /// <summary>
 /// A rich-text label. The text is laid out in its rectangle (wrapping at the width when
-/// <see cref="Wrap"/> is set; Japanese breaks between any characters, Latin words between spaces)
+/// <see cref="Wrap"/> is set, by the rules of <see cref="LineBreaker"/>)
 /// and drawn as runs of the draw list. Layout is redone only when something it depends on changes.
 /// </summary>
 public sealed class Text : Graphic
@@ -22,7 +22,10 @@ public sealed class Text : Graphic
     private readonly List<Run> _runs = new();
 
     private struct Run { public int Start, Length, Font; public float Size, X; public Color Color; public bool Bold, HasColor; }
-    private struct Line { public int FirstRun, RunCount; public float Width, Ascent, Height; }
+    private struct Line { public int FirstRun, RunCount, Start, Length; public float Width, Ascent, Height, MaxSize; }
+    private float[] _advance = new float[32];
+    private readonly List<(int Start, int Length)> _breaks = new();
+    private float _scale = 1f;
 
     public Text() { RaycastTarget = false; }
 
@@ -71,62 +74,42 @@ public sealed class Text : Graphic
             : new RichText.Parsed { Visible = _text, Spans = { new RichSpan { Start = 0, Length = _text.Length, Color = Color.White, Size = _fontSize * scale, Font = _font } } };
         _lines.Clear(); _runs.Clear();
         var vis = _parsed.Visible;
-        float maxW = Wrap ? Math.Max(1, box.X) : float.MaxValue;
-        var line = new Line { FirstRun = 0 };
-        float x = 0;
-        float totalH = 0, widest = 0;
-
-        void EndLine(ref Line l, float width)
-        {
-            l.Width = width;
-            if (l.Height == 0) { l.Height = fonts.LineHeight(_font, _fontSize * scale) * LineSpacing; l.Ascent = fonts.Ascent(_font, _fontSize * scale); }
-            _lines.Add(l);
-            totalH += l.Height; widest = Math.Max(widest, width);
-        }
-
+        _scale = scale;
+        if (_advance.Length < vis.Length) _advance = new float[Math.Max(vis.Length, _advance.Length * 2)];
         foreach (var span in _parsed.Spans)
+            for (int k = span.Start; k < span.Start + span.Length; k++)
+                _advance[k] = vis[k] == '\n' ? 0 : fonts.Advance(span.Font, span.Size, vis[k]);
+        float maxW = Wrap ? Math.Max(1, box.X) : float.MaxValue;
+        LineBreaker.Break(vis, _advance.AsSpan(0, vis.Length), maxW, _breaks);
+
+        float totalH = 0, widest = 0;
+        var spans = _parsed.Spans;
+        foreach (var (start, length) in _breaks)
         {
-            int i = span.Start, end = span.Start + span.Length;
-            int runStart = i; float runX = x;
-            while (i < end)
+            var line = new Line { FirstRun = _runs.Count, Start = start, Length = length };
+            float x = 0;
+            int end = start + length;
+            for (int si = 0; si < spans.Count && spans[si].Start < end; si++)
             {
-                char c = vis[i];
-                if (c == '\n')
-                {
-                    AddRun(ref line, runStart, i - runStart, span, runX, fonts);
-                    EndLine(ref line, x);
-                    line = new Line { FirstRun = _runs.Count };
-                    x = 0; i++; runStart = i; runX = 0;
-                    continue;
-                }
-                float adv = fonts.Advance(span.Font, span.Size, c);
-                if (x + adv > maxW && x > 0)
-                {
-                    // Break: for Latin words, back up to the last space within this run.
-                    int brk = i;
-                    if (c < 0x2E80 && c != ' ')
-                    {
-                        int j = i - 1;
-                        while (j > runStart && vis[j] != ' ' && vis[j] < 0x2E80) j--;
-                        if (j > runStart && vis[j] == ' ') brk = j + 1;
-                    }
-                    // Kinsoku: keep closing punctuation with the previous line.
-                    if (brk == i && "、。」）！？ー…".Contains(c) && i > runStart) { brk = i + 1; }
-                    float w = 0;
-                    for (int k = runStart; k < Math.Min(brk, end); k++) w += fonts.Advance(span.Font, span.Size, vis[k]);
-                    AddRun(ref line, runStart, Math.Min(brk, end) - runStart, span, runX, fonts);
-                    EndLine(ref line, runX + w);
-                    line = new Line { FirstRun = _runs.Count };
-                    i = Math.Min(brk, end);
-                    while (i < end && vis[i] == ' ') i++;
-                    x = 0; runStart = i; runX = 0;
-                    continue;
-                }
-                x += adv; i++;
+                var span = spans[si];
+                int a = Math.Max(start, span.Start), b = Math.Min(end, span.Start + span.Length);
+                if (b <= a) continue;
+                float w = 0;
+                for (int k = a; k < b; k++) w += _advance[k];
+                AddRun(ref line, a, b - a, span, x, fonts);
+                x += w;
             }
-            AddRun(ref line, runStart, end - runStart, span, runX, fonts);
+            line.Width = x;
+            if (line.Height == 0)
+            {
+                // an empty line takes the size of the span it sits in
+                float sz = _fontSize * scale; int ft = _font;
+                foreach (var sp in spans) if (sp.Start <= start && start <= sp.Start + sp.Length) { sz = sp.Size; ft = sp.Font; break; }
+                line.Height = fonts.LineHeight(ft, sz) * LineSpacing; line.Ascent = fonts.Ascent(ft, sz); line.MaxSize = sz;
+            }
+            _lines.Add(line);
+            totalH += line.Height; widest = Math.Max(widest, x);
         }
-        EndLine(ref line, x);
         PreferredSize = new Vector2(widest, totalH);
     }
 
@@ -139,6 +122,7 @@ public sealed class Text : Graphic
         if (h > line.Height) line.Height = h;
         var a = fonts.Ascent(span.Font, span.Size);
         if (a > line.Ascent) line.Ascent = a;
+        if (span.Size > line.MaxSize) line.MaxSize = span.Size;
     }
 
     public override void Draw(DrawContext ctx)
@@ -147,17 +131,14 @@ public sealed class Text : Graphic
         var baseColor = Color; baseColor.A *= ctx.GroupAlpha;
         if (baseColor.A <= 0.001f) return;
         Layout(ctx.Fonts);
-        var r = Rect.LocalRect; // x, y (bottom), w, h ; y up
         var m = Transform.LocalToWorld();
         float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
-        int h = (int)Alignment % 3, v = (int)Alignment / 3;
-        float top = v switch { 0 => r.Y + r.W, 1 => r.Y + r.W / 2 + PreferredSize.Y / 2, _ => r.Y + PreferredSize.Y };
-        float y = top;
         var vis = _parsed!.Visible;
+        float y = TopOfText();
         foreach (var line in _lines)
         {
-            float lx = h switch { 0 => r.X, 1 => r.X + (r.Z - line.Width) / 2, _ => r.X + r.Z - line.Width };
-            float baseline = y - line.Ascent - (line.Height / LineSpacing - line.Ascent) * 0.35f;
+            float lx = LineLeft(line);
+            float baseline = Baseline(line, y);
             for (int k = 0; k < line.RunCount; k++)
             {
                 var run = _runs[line.FirstRun + k];
@@ -170,6 +151,81 @@ public sealed class Text : Graphic
             y -= line.Height;
         }
     }
+
+    private float TopOfText()
+    {
+        var r = Rect.LocalRect; // x, y (bottom), w, h ; y up
+        int v = (int)Alignment / 3;
+        return v switch { 0 => r.Y + r.W, 1 => r.Y + r.W / 2 + PreferredSize.Y / 2, _ => r.Y + PreferredSize.Y };
+    }
+
+    private float LineLeft(in Line line)
+    {
+        var r = Rect.LocalRect;
+        int h = (int)Alignment % 3;
+        return h switch { 0 => r.X, 1 => r.X + (r.Z - line.Width) / 2, _ => r.X + r.Z - line.Width };
+    }
+
+    private float Baseline(in Line line, float top) => top - line.Ascent - (line.Height / LineSpacing - line.Ascent) * 0.35f;
+
+    /// <summary>The lines as laid out for <paramref name="fonts"/>: the visible characters of each, without tags.</summary>
+    public void GetLines(IFontMetrics fonts, List<string> lines)
+    {
+        Layout(fonts);
+        lines.Clear();
+        var vis = _parsed!.Visible;
+        foreach (var l in _lines) lines.Add(vis.Substring(l.Start, l.Length));
+    }
+
+    /// <summary>
+    /// Whether the laid-out text leaves its rectangle: a line wider than it, or the glyphs of its lines
+    /// taller than it (the leading under the last line does not count).
+    /// </summary>
+    public bool Overflows(IFontMetrics fonts)
+    {
+        Layout(fonts);
+        var size = Rect.Size;
+        if (PreferredSize.X > size.X + 1f) return true;
+        if (_lines.Count == 0) return false;
+        var last = _lines[^1];
+        float inkHeight = PreferredSize.Y - last.Height + last.MaxSize;
+        return inkHeight > size.Y + 1f;
+    }
+
+    /// <summary>
+    /// The boxes the glyphs of each non-empty line cover, in canvas pixels (y up): x and y of the
+    /// bottom-left corner, width, height. Approximate ink: from a little under the baseline to the
+    /// top of the tallest glyphs.
+    /// </summary>
+    public void GetInkBoxes(IFontMetrics fonts, List<Vector4> boxes)
+    {
+        Layout(fonts);
+        boxes.Clear();
+        var m = Transform.LocalToWorld();
+        float y = TopOfText();
+        Span<Vector2> c = stackalloc Vector2[4];
+        foreach (var line in _lines)
+        {
+            if (line.Width > 0)
+            {
+                float lx = LineLeft(line), baseline = Baseline(line, y);
+                float lo = baseline - line.MaxSize * 0.1f, hi = baseline + line.MaxSize * 0.78f;
+                c[0] = Vector2.Transform(new Vector2(lx, lo), m);
+                c[1] = Vector2.Transform(new Vector2(lx + line.Width, lo), m);
+                c[2] = Vector2.Transform(new Vector2(lx, hi), m);
+                c[3] = Vector2.Transform(new Vector2(lx + line.Width, hi), m);
+                float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+                float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+                float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+                float y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+                boxes.Add(new Vector4(x0, y0, x1 - x0, y1 - y0));
+            }
+            y -= line.Height;
+        }
+    }
+
+    /// <summary>The size the text is drawn at after shrinking to fit (<see cref="BestFit"/>).</summary>
+    public float ShownFontSize(IFontMetrics fonts) { Layout(fonts); return _fontSize * _scale; }
 
     /// <summary>The characters shown, without tags.</summary>
     public string VisibleText
