@@ -121,8 +121,8 @@ public static class LineBreaker
     /// Breaks <paramref name="text"/> into lines of at most <paramref name="maxWidth"/>, where
     /// <paramref name="advance"/>[k] is the width of character k. A line feed always ends a line (it is
     /// in neither line). Returns the lines as (start, length) pairs, spaces at a break left out. A word too
-    /// long for any line is broken where it must, never before a character no line may start with when
-    /// there is another way.
+    /// long for any line is broken inside, between its letters; a number or a run of marks that may not
+    /// be broken at all runs past the width.
     /// </summary>
     public static void Break(string text, ReadOnlySpan<float> advance, float maxWidth, List<(int Start, int Length)> lines)
     {
@@ -189,10 +189,11 @@ public static class LineBreaker
         for (int q = (int)Quality.AfterPunctuation; q >= (int)Quality.InsideKana; q--)
             if (latest[q] > lineStart) return latest[q];
         if (latest[(int)Quality.InsideWord] > lineStart) return latest[(int)Quality.InsideWord];
-        // No legal break at all: break where it fits, not before a character no line may start with.
-        for (int k = overflowAt; k > lineStart + 1; k--)
-            if (!NoLineStart.Contains(text[k]) && !NoLineEnd.Contains(text[k - 1])) return k;
-        return overflowAt;
+        // No legal break on the line (a number, or a run of marks): it runs on to the next legal break
+        // rather than split what may not be split; a label that must fit shrinks.
+        for (int k = overflowAt + 1; k < end; k++)
+            if (BreakBefore(text, k) != Quality.Never) return k;
+        return end;
     }
 
     private static bool LeavesShortTail(string text, int k, int end)

@@ -78,6 +78,36 @@ public static class Utilties
     /// <summary>Coins and counts with thousands separators, exactly.</summary>
     public static string FormatNumber(long value) => value.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
 
+    private static readonly (long Unit, string Name)[] Units = { (1_000_000_000_000L, "兆"), (100_000_000L, "億"), (10_000L, "万") };
+
+    /// <summary>
+    /// A number for a field that holds at most <paramref name="maxChars"/> characters: exactly, with
+    /// separators, when it fits; otherwise in the smallest of 万, 億 and 兆 that fits, rounded down
+    /// (never more than there is), with separators and one decimal where there is room:
+    /// 160,000,000 → "1.6億" in 5, "16,000万" in 7; 999,999,995,904 → "9,999億" in 6.
+    /// </summary>
+    public static string FormatFit(long value, int maxChars)
+    {
+        var exact = FormatNumber(value);
+        if (exact.Length <= maxChars || value < 0) return exact;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string? best = null;
+        for (int u = Units.Length - 1; u >= 0; u--)
+        {
+            var (unit, name) = Units[u];
+            if (value < unit) continue;
+            long whole = value / unit;
+            long tenth = value % unit * 10 / unit;
+            var plain = whole.ToString("N0", inv) + name;
+            var withTenth = tenth > 0 ? whole.ToString("N0", inv) + "." + tenth.ToString(inv) + name : plain;
+            if (withTenth.Length <= maxChars) return withTenth;
+            if (plain.Length <= maxChars) return plain;
+            best ??= plain;
+            best = plain.Length < best.Length ? plain : best;
+        }
+        return best ?? exact;
+    }
+
     /// <summary>Buttons that open or close panels ignore presses made with two or more fingers on the screen.</summary>
     public static bool IsMultiTouch => Input.ActiveTouchCount >= 2;
 }

@@ -26,7 +26,13 @@ public sealed class IslandPanel : BaseDialog
     /// <summary>The last refresh found the level-up possible.</summary>
     public bool CanLevelUp { get; private set; }
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        // Numbers and shortfalls keep to one line and shrink to fit their fields at their largest values.
+        foreach (var t in new[] { levelUpNeedCoin, friendlyText, conditionNotMetText1, conditionNotMetText2, conditionNotMetText3, currentMaxSpawnCount, nextMaxSpawnCount })
+            if (t != null) { t.Wrap = false; t.BestFit = true; }
+        Refresh();
+    }
 
     public void Refresh()
     {
@@ -85,20 +91,87 @@ public sealed class IslandPanel : BaseDialog
         if (!ok && shortfall != null) shortfall.Value = text;
     }
 
+    /// <summary>The tint of a button that cannot be used yet, as the locked timers have it.</summary>
+    public static readonly Color LockedTint = Color.Hex("#8C8C8C");
+
+    /// <summary>
+    /// The button's look: the green "go" button when the level-up can be made; otherwise the grey
+    /// button, dimmed like the locked timers. It still takes taps, to say what is missing.
+    /// </summary>
     public void LevelUpButtonConfig(bool isLevelUp)
     {
         CanLevelUp = isLevelUp;
         if (levelUpButton == null) return;
         if (levelUpButton.TargetGraphic is Image img)
         {
-            img.Sprite = MenuDialogs.Sprite(cmnAtlas, isLevelUp ? "cmn_btn_01" : "cmn_btn_06");
+            img.Sprite = MenuDialogs.Sprite(cmnAtlas, isLevelUp ? "cmn_btn_01" : "cmn_btn_03");
+            img.Color = isLevelUp ? Color.White : LockedTint;
         }
-        levelUpButton.Interactable = isLevelUp;
+        levelUpButton.Interactable = true;
+        if (isLevelUp) HideShortfallHint();
     }
 
-    /// <summary>The level-up button: the confirmation, with the page hidden behind it.</summary>
+    /// <summary>What the last tap on the unusable button said (empty when nothing is shown).</summary>
+    public string ShortfallHint => _hint != null && _hint.Owner.ActiveInHierarchy ? _hint.Value : "";
+
+    private Text? _hint;
+    private SequenceHandle? _hintHide;
+    private const float HintSeconds = 1.6f;
+
+    /// <summary>The shortfalls of the conditions not met, in the page's order, as one short line.</summary>
+    public string Shortfalls()
+    {
+        var parts = new List<string>();
+        if (conditionNotMetText1 is { } a && a.Owner.ActiveSelf) parts.Add("コイン" + a.Value);
+        if (conditionNotMetText2 is { } b && b.Owner.ActiveSelf) parts.Add("なかよし度" + b.Value);
+        if (levelNineCondition is { } n && n.Owner.ActiveInHierarchy && conditionNotMetText3 is { } c && c.Owner.ActiveSelf) parts.Add("たぬき" + c.Value);
+        return parts.Count == 0 ? "" : string.Join("、", parts) + "！";
+    }
+
+    private void ShowShortfallHint()
+    {
+        var text = Shortfalls();
+        if (text.Length == 0 || levelUpButton == null) return;
+        if (_hint == null)
+        {
+            var parent = levelUpButton.Owner.Transform.Parent?.Owner ?? Owner;
+            var pos = levelUpButton.Rect.AnchoredPosition + new System.Numerics.Vector2(0, levelUpButton.Rect.Size.Y / 2 + 40);
+            var plate = UiFactory.Image("levelUpHintPlate", parent, Resources.GetSprite("menu_pill"), levelUpButton.Rect.AnchorMin, pos, new System.Numerics.Vector2(860, 64));
+            plate.RaycastTarget = false;
+            _hint = UiFactory.Text("levelUpHint", plate.Owner, "", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(820, 56), 32, Color.White);
+            _hint.OutlineWidth = 4;
+            _hint.OutlineColor = Color.Hex("#5A3B2A");
+            _hint.Wrap = false;
+            _hint.BestFit = true;
+        }
+        _hint.Value = text;
+        _hint.Owner.Transform.Parent!.Owner.SetActive(true);
+        _hint.Owner.SetActive(true);
+        if (_hintHide is { } h) StopSequence(h);
+        _hintHide = StartSequence(HideHintLater());
+    }
+
+    private System.Collections.IEnumerator HideHintLater()
+    {
+        yield return new WaitRealSeconds(HintSeconds);
+        HideShortfallHint();
+    }
+
+    private void HideShortfallHint()
+    {
+        _hintHide = null;
+        if (_hint != null) _hint.Owner.Transform.Parent!.Owner.SetActive(false);
+    }
+
+    /// <summary>The level-up button: the confirmation, with the page hidden behind it; while a condition is not met, what is missing.</summary>
     public override void OnOK()
     {
+        if (!CanLevelUp)
+        {
+            AudioManager.PlaySE("SE/se_001");
+            ShowShortfallHint();
+            return;
+        }
         var c = MenuDialogs.Spawn<BeforeIslandLevelUp>(beforeIsLandLevelup, parent);
         if (c == null) return;
         c.CurrentLevel = "今の島レベル : " + (currentLevel?.Value ?? "");

@@ -298,8 +298,11 @@ public static partial class GameScene
         var tap = UiFactory.Button("figureButton", stage.Owner, null, Centre, Vector2.Zero, new Vector2(820, 600), d.SpineChangeAnime, "SpineChangeAnime");
         ((Image)tap.TargetGraphic!).Color = Clear;
         tap.PressOffset = 0;
-        var hint = PanelText("figureHint", stage.Owner, "タッチするとうごくよ", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(600, 44), 28);
-        hint.Color = Caption;
+        // Over the grass of the stage: white with the game's brown outline, like the other texts over pictures.
+        var hint = PanelText("figureHint", stage.Owner, "タッチするとうごくよ", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(600, 48), 32);
+        hint.Color = Color.White;
+        hint.OutlineWidth = 5;
+        hint.OutlineColor = Outline;
         d.figureHint = hint.Owner;
         var label = UiFactory.Image("newFaceLabel", window, S("menu_pill"), Top, new Vector2(0, -150), new Vector2(360, 60));
         label.RaycastTarget = false;

@@ -40,11 +40,13 @@ public class LineBreakerTests
         Assert.Equal(expected, Break(text, em));
 
     [Fact]
-    public void AWordLongerThanALineIsBrokenButNeverBeforeAForbiddenStart()
+    public void AWordLongerThanALineIsBrokenButNeverBeforeAForbiddenStartAndANumberNotAtAll()
     {
         var lines = Break("ッアイウエッオカキクケッコ", 4).Split('/');
         Assert.All(lines.Skip(1), l => Assert.DoesNotContain(l[0], LineBreaker.NoLineStart));
         Assert.Equal("ッアイウエッオカキクケッコ", string.Concat(lines));
+        Assert.Equal("1,999,980", Break("1,999,980", 3));
+        Assert.Equal("あ/1,999,980/です", Break("あ1,999,980です", 3));
     }
 
     [Fact]
@@ -64,9 +66,10 @@ public class LineBreakerTests
             {
                 Assert.True(text.Substring(at, s - at).Trim().Length == 0, $"'{text}' lost text at {at}");
                 at = s + l;
-                // a line overflows only when it is one character
+                // a line overflows only when nothing in it may be broken
                 float w = 0; for (int k = s; k < s + l; k++) w += adv[k];
-                Assert.True(w <= em * 10 + 0.01f || l == 1 || text.Substring(s, l).All(c => LineBreaker.NoLineStart.Contains(c) || c == ' '),
+                bool unbreakable = Enumerable.Range(s + 1, Math.Max(0, l - 1)).All(k => LineBreaker.BreakBefore(text, k) == LineBreaker.Quality.Never);
+                Assert.True(w <= em * 10 + 0.01f || unbreakable || l == 1,
                     $"'{text}' at {em}: line '{text.Substring(s, l)}' is too wide");
             }
             Assert.True(text[at..].Trim().Length == 0);

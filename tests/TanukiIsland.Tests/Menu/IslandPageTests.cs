@@ -37,11 +37,26 @@ public class IslandPageTests
         Assert.Equal(friendShort, Shortfall(p.friendlyCheckMark!, p.conditionNotMetText2!));
         Assert.Equal(kindsShort != null, p.levelNineCondition!.Owner.ActiveInHierarchy);
         if (kindsShort != null) Assert.Equal(kindsShort, Shortfall(p.lastCheckMark!, p.conditionNotMetText3!));
-        Assert.Equal(possible, p.levelUpButton!.IsInteractable());
-        Assert.Equal(possible ? "cmn_btn_01" : "cmn_btn_06", ((Image)p.levelUpButton.TargetGraphic!).Sprite!.Name);
+        Assert.Equal(possible, p.CanLevelUp);
+        var look = (Image)p.levelUpButton!.TargetGraphic!;
+        Assert.Equal(possible ? "cmn_btn_01" : "cmn_btn_03", look.Sprite!.Name);
+        Assert.Equal(possible ? Color.White : IslandPanel.LockedTint, look.Color);
         Assert.Equal(possible, MenuOpportunities.Island());
         Assert.Equal(level.ToString(), p.currentLevel!.Value);
         Assert.Equal(Utilties.FormatNumber(CommonData.island[level].coin_need), p.levelUpNeedCoin!.Value);
+    }
+
+    [Fact]
+    public void ATapOnTheGreyedButtonSaysWhatIsMissingBrieflyAndOpensNothing()
+    {
+        var f = Start(Island(9, 150_000_000, 19, 22_000));
+        f.OpenMenu(MenuTabs.Page.ISLAND);
+        f.Click("islandPanel/levelUpButton", 5);
+        Assert.DoesNotContain("BeforeIslandLevelUp", f.Dialogs());
+        Assert.True(f.IslandPage.Owner.ActiveSelf);
+        Assert.Equal("コインあと10,000,000、たぬきあと1種！", f.IslandPage.ShortfallHint);
+        f.Seconds(2); // the menu pauses the game: the hint goes by real time
+        Assert.Equal("", f.IslandPage.ShortfallHint);
     }
 
     /// <summary>"" when the tick shows, else the shortfall text.</summary>

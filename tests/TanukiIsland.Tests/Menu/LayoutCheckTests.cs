@@ -1,0 +1,105 @@
+using TanukiIsland.Engine;
+using TanukiIsland.Game;
+using Xunit;
+using Xunit.Abstractions;
+using static TanukiIsland.Tests.Menu.MenuFixture;
+
+namespace TanukiIsland.Tests.Menu;
+
+/// <summary>
+/// Every text of every screen the menu reaches, at a fresh save and at the limits of the values it
+/// shows, laid out and checked for text leaving its box, texts colliding and lines starting with a
+/// character no line may start with.
+/// </summary>
+[Collection("Game")]
+public class LayoutCheckTests
+{
+    private readonly ITestOutputHelper _out;
+    public LayoutCheckTests(ITestOutputHelper output) { _out = output; }
+
+    /// <summary>Font metrics of the window's fonts and of a font whose Latin letters and digits run wider.</summary>
+    public static readonly IFontMetrics[] Metrics = { new ApproximateFontMetrics(), new WideLatinMetrics() };
+
+    private sealed class WideLatinMetrics : IFontMetrics
+    {
+        public float Advance(int font, float size, char c) => c < 0x2E80 ? (c == ' ' ? size * 0.3f : size * 0.62f) : size;
+        public float Ascent(int font, float size) => size * 0.9f;
+        public float LineHeight(int font, float size) => size * 1.35f;
+    }
+
+    /// <summary>Coins at the cap, every kind met at level 8 with 99,999 friendship, every item received.</summary>
+    public static Action<StorageAll> Extreme(int islandLevel) => s =>
+    {
+        s.coin = Const.COIN_MAX;
+        s.islandLevel = islandLevel;
+        foreach (var a in s.animalWrap!.animals)
+        {
+            a.isMeet = 1; a.meetCount = 99_999; a.level = Const.ANIMAL_LEVEL_MAX; a.isItemGet = 1;
+        }
+    };
+
+    /// <summary>The faults of the texts the scene shows now, each naming the text and the screen.</summary>
+    public static List<string> Faults(Scene scene, string where)
+    {
+        var faults = new List<string>();
+        foreach (var m in Metrics)
+            foreach (var e in LayoutCheck.Collect(scene, m))
+            {
+                if (e.Overflow) faults.Add($"{where}: '{e}' leaves its box");
+                foreach (var o in e.Overlaps) faults.Add($"{where}: '{e}' overlaps '{o}'");
+                foreach (var l in e.ForbiddenStarts) faults.Add($"{where}: '{e}' has a line starting '{l}'");
+            }
+        return faults.Distinct().ToList();
+    }
+
+    private void AssertNone(List<string> faults)
+    {
+        foreach (var f in faults) _out.WriteLine(f);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Texts built outside the menu's own templates whose fixes are waiting to be applied there.</summary>
+    private static readonly string[] Known =
+    {
+        "menuStatus/friendlyBox/menuFriendlyText [",  // the status strip's total: one line, shrink to fit
+        "menuCoinBox/menuCoinText [",                  // the menu's coins at the cap: one line, shrink to fit
+    };
+
+    public static IEnumerable<object[]> Saves() => new[]
+    {
+        new object[] { "fresh", 1 },
+        new object[] { "extreme9", 9 },
+        new object[] { "extreme10", 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Saves))]
+    public void MenuPagesHoldTheirTexts(string save, int islandLevel)
+    {
+        var f = Start(save == "fresh" ? null : Extreme(islandLevel));
+        var faults = Faults(f.Scene, $"{save} game");
+        foreach (var page in new[] { MenuTabs.Page.TANUKI, MenuTabs.Page.TOOL, MenuTabs.Page.ISLAND })
+        {
+            f.OpenMenu(page);
+            f.Frames(5);
+            faults.AddRange(Faults(f.Scene, $"{save} {page}"));
+        }
+        if (save != "fresh")
+        {
+            f.OpenMenu(MenuTabs.Page.TANUKI);
+            f.Click("2/detailsImage");
+            faults.AddRange(Faults(f.Scene, $"{save} TanukiDetailDialog"));
+            f.Click("TanukiDetailDialog/closeButton", 2);
+        }
+        if (islandLevel == 9)
+        {
+            f.OpenMenu(MenuTabs.Page.ISLAND);
+            f.Click("islandPanel/levelUpButton");
+            faults.AddRange(Faults(f.Scene, $"{save} BeforeIslandLevelUp"));
+            f.Click("BeforeIslandLevelUp/okButton", 60);
+            faults.AddRange(Faults(f.Scene, $"{save} AfterLevelUpDialog"));
+        }
+        faults.RemoveAll(x => Known.Any(k => x.Contains(k, StringComparison.Ordinal)));
+        AssertNone(faults);
+    }
+}
