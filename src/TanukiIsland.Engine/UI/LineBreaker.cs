@@ -81,6 +81,7 @@ public static class LineBreaker
         }
         if (ca == cb) return Quality.InsideWord;
         if (ca == Cls.Latin && cb == Cls.Digit || ca == Cls.Digit && cb == Cls.Latin) return Quality.InsideWord;
+        if (ca == Cls.Digit && cb == Cls.Katakana) return Quality.InsideWord; // a counter: 1ポイント, 3コイン
         if (ca == Cls.Other || cb == Cls.Other) return Quality.InsideKana;
         return Quality.Phrase; // kanji ↔ katakana ↔ Latin: two words
     }
@@ -94,6 +95,7 @@ public static class LineBreaker
         char c = text[k];
         if (c == 'を') return true;
         if (!IsParticle(c) || k == 0) return false;
+        if (c == 'で' && k + 1 < text.Length && text[k + 1] == 'き') return false; // できる, not a particle
         return Classify(text[k - 1]) is Cls.Kanji or Cls.Katakana or Cls.Latin or Cls.Digit or Cls.Close or Cls.Unit;
     }
 

@@ -33,6 +33,8 @@ public class LineBreakerTests
     [InlineData("あと69,989,807コイン", 6, "あと/69,989,807/コイン")]
     [InlineData("のこりあと1種です", 6, "のこりあと/1種です")]
     [InlineData("出現率+10%アップ", 4, "出現率/+10%/アップ")]
+    [InlineData("もらうと同時に1ポイントあがります", 11, "もらうと同時に/1ポイントあがります")]
+    [InlineData("たくさん入手できます。", 8, "たくさん/入手できます。")]
     // the text's own line breaks are kept; Latin breaks at spaces
     [InlineData("あい\nうえお", 10, "あい/うえお")]
     [InlineData("FEVER TIME START", 5, "FEVER/TIME/START")]
