@@ -39,6 +39,7 @@ public static partial class GameScene
         var coinBox = UiFactory.Image("menuCoinBox", window, S("ui_panel"), Top, new Vector2(-20, -90), new Vector2(600, 100));
         UiFactory.Image("menuCoinIcon", coinBox.Owner, S("ui_coin_icon"), new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(76, 76));
         menuCoin = PanelText("menuCoinText", coinBox.Owner, "0", Centre, new Vector2(36, 2), new Vector2(460, 84), 52, TextAnchor.MiddleRight);
+        menuCoin.Wrap = false; menuCoin.BestFit = true;
         var close = UiFactory.Button("menuCloseButton", window, S("cmn_btn_05"), new Vector2(1, 1), new Vector2(-78, -90), new Vector2(110, 110),
             () => GameManager.instance?.OnClosePanel(), "OnClosePanel");
         UiFactory.Image("menuCloseX", close.Owner, S("ui_close_x"), Centre, Vector2.Zero, new Vector2(60, 60)).RaycastTarget = false;
@@ -98,6 +99,7 @@ public static partial class GameScene
         PanelText("friendlyCaption", friendBox.Owner, "なかよし度 合計", Top, new Vector2(0, -28), new Vector2(290, 40), 30).Color = Caption;
         UiFactory.Image("friendlyHeart", friendBox.Owner, S("menu_icon_heart"), new Vector2(0, 0.5f), new Vector2(46, -16), new Vector2(52, 52)).RaycastTarget = false;
         var friendly = PanelText("menuFriendlyText", friendBox.Owner, "0", Centre, new Vector2(28, -16), new Vector2(220, 70), 52);
+        friendly.Wrap = false; friendly.BestFit = true;
 
         var status = new MenuStatus { friendlyText = friendly, islandLevel = level, menuAtlas = Resources.GetAtlas(MenuArt.Atlas), itemAtlas = Resources.GetAtlas("item") };
         for (int i = 0; i < 3; i++)

@@ -61,8 +61,6 @@ public class LayoutCheckTests
     /// <summary>Texts built outside the menu's own templates whose fixes are waiting to be applied there.</summary>
     private static readonly string[] Known =
     {
-        "menuStatus/friendlyBox/menuFriendlyText [",  // the status strip's total: one line, shrink to fit
-        "menuCoinBox/menuCoinText [",                  // the menu's coins at the cap: one line, shrink to fit
     };
 
     public static IEnumerable<object[]> Saves() => new[]
