@@ -95,14 +95,14 @@ public static partial class GameScene
         window.Rect.SizeDelta = new Vector2(940, 1460);
         window.Rect.AnchoredPosition = new Vector2(0, 10);
         void Place(SceneObject? o, float y) { if (o != null) o.Rect.AnchoredPosition = new Vector2(o.Rect.AnchoredPosition.X, y); }
-        Place(panel.bgmToggle, 530);
-        Place(panel.seToggle, 270);
-        Place(panel.noticeToggle, 10);
-        Place(panel.vibrationToggle, -160);
-        Place(panel.creditBtn?.Owner, -350);
-        Place(panel.makerAppBtn?.Owner, -350);
-        (panel.musicSlider, panel.musicVolumeText) = VolumeRow("musicVolume", window, 405);
-        (panel.effectsSlider, panel.effectsVolumeText) = VolumeRow("effectsVolume", window, 145);
+        Place(panel.bgmToggle, 470);
+        Place(panel.seToggle, 205);
+        Place(panel.noticeToggle, -60);
+        Place(panel.vibrationToggle, -230);
+        Place(panel.creditBtn?.Owner, -440);
+        Place(panel.makerAppBtn?.Owner, -440);
+        (panel.musicSlider, panel.musicVolumeText) = VolumeRow("musicVolume", window, 342);
+        (panel.effectsSlider, panel.effectsVolumeText) = VolumeRow("effectsVolume", window, 77);
     }
 
     private static (Slider, Text) VolumeRow(string name, SceneObject window, float y)

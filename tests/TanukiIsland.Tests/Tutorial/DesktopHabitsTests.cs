@@ -189,7 +189,7 @@ public class DesktopHabitsTests
         Assert.False(op.SkipShowing); // it hides when left alone
         Key(k, GameKey.Escape);
         Assert.True(op.SkipShowing);
-        Key(k, GameKey.Escape);
+        k.Tap(k.Find("skipButton"));
         k.Frames(2);
         Assert.False(k.Gm.IsOpeningPlaying);
         Assert.True(Prefs.HasKey("OpInit"));
