@@ -8,7 +8,8 @@ namespace TanukiIsland.Engine;
 /// Main thread only. Delays and fades run on the unscaled frame time handed to <see cref="Update"/>,
 /// so music keeps fading while the game is paused. The effective gain of a voice is its own volume ×
 /// its fade × the base volume of its kind (<see cref="SeBaseVolume"/> or <see cref="BgmBaseVolume"/>) ×
-/// <see cref="MasterVolume"/>; volume changes reach playing voices at once.
+/// the player's volume of that kind × <see cref="MasterVolume"/>, or 0 while <see cref="Muted"/>;
+/// volume changes reach playing voices at once.
 /// </para>
 /// <para>
 /// One music is current at a time. Starting another music stops the current one, except that music
@@ -54,6 +55,8 @@ public static class AudioManager
     private static Voice? _currentMusic;
     private static string? _notifiedMusic;
     private static float _master = 1f, _bgmBase = 1f, _seBase = 1f;
+    private static float _playerMusic = 1f, _playerEffects = 1f;
+    private static bool _muted;
 
     /// <summary>The mixer every output pulls from.</summary>
     public static AudioMixer Mixer { get; } = new();
@@ -72,6 +75,15 @@ public static class AudioManager
     public static float MasterVolume { get => _master; set { _master = Clamp01(value); PushGains(); } }
     public static float BgmBaseVolume { get => _bgmBase; set { _bgmBase = Clamp01(value); PushGains(); } }
     public static float SeBaseVolume { get => _seBase; set { _seBase = Clamp01(value); PushGains(); } }
+
+    /// <summary>
+    /// The player's own volumes (the desktop's options), on top of the game's base and master volumes:
+    /// the game's switches and advert muting keep working underneath them.
+    /// </summary>
+    public static float PlayerMusicVolume { get => _playerMusic; set { _playerMusic = Clamp01(value); PushGains(); } }
+    public static float PlayerEffectsVolume { get => _playerEffects; set { _playerEffects = Clamp01(value); PushGains(); } }
+    /// <summary>Silences everything without touching any other volume.</summary>
+    public static bool Muted { get => _muted; set { _muted = value; PushGains(); } }
 
     /// <summary>The path of the current music, or null.</summary>
     public static string? CurrentBgm => _currentMusic?.Path;
@@ -336,6 +348,8 @@ public static class AudioManager
         Voices.Clear();
         _currentMusic = null;
         _master = _bgmBase = _seBase = 1f;
+        _playerMusic = _playerEffects = 1f;
+        _muted = false;
         SeSettingCheck = null;
         BgmSettingCheck = null;
         Warned.Clear();
@@ -420,7 +434,8 @@ public static class AudioManager
         v.Fade = from;
     }
 
-    private static float EffectiveGain(Voice v) => v.Volume * v.Fade * (v.Music ? _bgmBase : _seBase) * _master;
+    private static float EffectiveGain(Voice v) =>
+        _muted ? 0f : v.Volume * v.Fade * (v.Music ? _bgmBase * _playerMusic : _seBase * _playerEffects) * _master;
 
     private static void Prune()
     {

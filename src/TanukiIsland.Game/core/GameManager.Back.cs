@@ -2,12 +2,15 @@ using TanukiIsland.Engine;
 
 namespace TanukiIsland.Game;
 
-// The desktop's Esc key: it presses the close or cancel button of the topmost dialog, when it has one.
+// The desktop's Esc key: it presses the close or cancel button of whatever is on top when it has one
+// (the house interstitial once its close button shows, the opening's skip, the settings, the pause
+// menu, the topmost dialog, the menu), and in play with nothing open it brings up the pause menu.
 public sealed partial class GameManager
 {
     private static readonly string[] BackHandlers =
     {
         "OnCancel", "OnDialogCancel", "CreditDialogClose", "CMDialogClose", "NetWorkCheckDialogClose", "ClosePanel", "OnClosePanel",
+        "CloseSettingPanel", nameof(PauseMenu.OnResume),
     };
 
     private readonly List<Button> _backButtons = new();
@@ -16,9 +19,44 @@ public sealed partial class GameManager
     public bool PressBackButton()
     {
         if (mainCanvas == null) return false;
-        // Dialogs first (the last child is drawn on top), then the menu.
+        // A full-screen advert covers everything: Esc closes only an interstitial that may be closed.
+        if ((adMob?.Network as HouseAdNetwork)?.Presenter is AdOverlay { ShowingFullScreen: not null } overlay)
+        {
+            overlay.CloseInterstitialByKey();
+            return true;
+        }
+        if (opAnimObject is { IsDestroyed: false } op && op.GetComponent<OPAnimation>() is { } opening)
+        {
+            opening.OnBackKey();
+            return true;
+        }
+        // The settings and the pause menu sit over the dialog layer; then dialogs (the last child is drawn on top), then the menu.
+        if (settingPanel is { ActiveSelf: true } && PressIn(settingPanel, wholePanel: true)) return true;
+        if (DesktopControls.Instance?.pauseMenu is { IsOpen: true } pause) { pause.OnResume(); return true; }
         if (dialogParent != null && PressIn(dialogParent)) return true;
         if (menuPanel is { ActiveSelf: true } && IsMenuButton && PressIn(menuPanel, wholePanel: true)) return true;
+        if ((dialogParent == null || !HasOpenChild(dialogParent)) && CanOpenPauseMenu())
+        {
+            DesktopControls.Instance!.pauseMenu!.Open();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Plain play: in game, nothing open over the island, no fever, nothing moving, not paused.</summary>
+    private bool CanOpenPauseMenu()
+    {
+        if (DesktopControls.Instance?.pauseMenu == null) return false;
+        if (gameState != GameState.INGAME || IsMenuButton || menuPanel is { ActiveSelf: true } || !Idle || Time.TimeScale == 0) return false;
+        if (IsEndingPlaying || _backTitle is { IsRunning: true }) return false;
+        var mode = animalSpawner?.CurrentMode ?? AnimalSpawner.SpawnMode.NONE;
+        return mode is not (AnimalSpawner.SpawnMode.FEVER or AnimalSpawner.SpawnMode.FEVERRESULT);
+    }
+
+    private static bool HasOpenChild(SceneObject root)
+    {
+        foreach (var c in root.Transform.Children)
+            if (c.Owner.ActiveSelf && !c.Owner.IsDestroyed) return true;
         return false;
     }
 

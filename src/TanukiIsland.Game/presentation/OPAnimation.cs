@@ -5,10 +5,65 @@ namespace TanukiIsland.Game;
 /// <summary>
 /// The opening's cues: the opening clip's events call these handlers by name. All its sound
 /// effects play whatever the sound setting says, except the long fire at the end; the last event
-/// hands control back to the game manager.
+/// hands control back to the game manager. After its first seconds a tap, a click or the back key
+/// shows a skip button for a while; skipping runs the same end step.
 /// </summary>
 public sealed class OPAnimation : Component, IAnimationEventReceiver
 {
+    /// <summary>Nothing offers a skip before this many seconds of the opening.</summary>
+    public const float SkipAfter = 3f;
+    /// <summary>The skip button hides again after this long without being used.</summary>
+    public const float SkipShowsFor = 4f;
+
+    public Button? skipButton;
+    private float _age, _skipLeft;
+    private bool _ended;
+
+    public float Age => _age;
+    public bool SkipShowing => skipButton is { Owner.ActiveSelf: true };
+
+    protected override void Update()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        _age += dt;
+        if (SkipShowing)
+        {
+            _skipLeft -= dt;
+            if (_skipLeft <= 0) Utilties.ObjectActiveChange(skipButton!.Owner, false);
+        }
+        if (_age >= SkipAfter && TappedThisFrame()) ShowSkip();
+    }
+
+    private static bool TappedThisFrame()
+    {
+        if (Input.GetMouseButtonDown(0)) return true;
+        foreach (var t in Input.Touches) if (t.Phase == TouchPhase.Began) return true;
+        return false;
+    }
+
+    /// <summary>Shows the skip button (after the first seconds); it stays while it is being used.</summary>
+    public void ShowSkip()
+    {
+        if (skipButton == null || _age < SkipAfter || _ended) return;
+        _skipLeft = SkipShowsFor;
+        if (!SkipShowing) Utilties.ObjectActiveChange(skipButton.Owner, true);
+    }
+
+    /// <summary>The back key: the first press shows the skip button, a press while it shows skips.</summary>
+    public void OnBackKey()
+    {
+        if (SkipShowing) OnSkip();
+        else ShowSkip();
+    }
+
+    /// <summary>Leaves the opening at once, through its own end step.</summary>
+    public void OnSkip()
+    {
+        if (_ended) return;
+        AudioManager.PlaySE("SE/se_001");
+        AudioManager.StopAllSE();
+        EndOpAnime();
+    }
     private static void Cue(string path, bool check = false) => AudioManager.PlaySE(path, 1f, 0f, false, check);
 
     public void op_wave() => Cue("SE/se_015");
@@ -36,6 +91,8 @@ public sealed class OPAnimation : Component, IAnimationEventReceiver
     /// <summary>The end of the opening: the title comes back and the opening is never shown again.</summary>
     public void EndOpAnime()
     {
+        if (_ended) return;
+        _ended = true;
         var gm = GameManager.instance;
         if (gm != null)
         {

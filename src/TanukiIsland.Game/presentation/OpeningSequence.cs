@@ -40,7 +40,7 @@ public static class OpeningSequence
         root.Rect.Stretch();
         var stage = root.AddComponent(new SkeletonGraphic { RaycastTarget = true });
         stage.Initialize(Stage, animation: Clip, loop: false);
-        root.AddComponent(new OPAnimation());
+        var op = root.AddComponent(new OPAnimation());
         var cast = root.AddComponent(new StoryCast { stage = stage });
         cast.actors.Add(new StoryCast.Actor { view = Actor(root, "tanuki", 1), bone = "tanuki" });
         const string fish = "sea bream_badk";
@@ -53,6 +53,9 @@ public static class OpeningSequence
         cast.cues.Add(new("op_disappear", 0, "disappear_01"));
         var front = UiFactory.Stretch("front", root).AddComponent(new SkeletonGraphic());
         front.Initialize(Front, animation: Clip, loop: false);
+        op.skipButton = GameScene.LabelButton("skipButton", root, "cmn_btn_04", "スキップ ▶", new Vector2(1, 1), new Vector2(-190, -110), new Vector2(300, 100), op.OnSkip, nameof(OPAnimation.OnSkip), 38);
+        if (op.skipButton.Owner.Find("skipButtonLabel")?.GetComponent<Text>() is { } label) { label.Color = GameScene.Outline; label.OutlineWidth = 0; }
+        op.skipButton.Owner.SetActive(false);
         return root;
     }
 

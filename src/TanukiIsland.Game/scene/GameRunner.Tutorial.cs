@@ -41,10 +41,28 @@ public sealed partial class GameRunner
             Switch("se", p?.toggleSE ?? p?.seToggle?.GetComponent<ToggleButton>());
             Switch("notice", p?.NoticeSwitch);
             Switch("vibration", p?.VibrationSwitch);
+            w.WriteNumber("musicVolume", AudioOptions.MusicVolume);
+            w.WriteNumber("effectsVolume", AudioOptions.EffectsVolume);
+            w.WriteBoolean("muted", AudioOptions.Muted);
             w.WriteEndObject();
         }
         if (f.Wants("opening")) w.WriteBoolean("opening", gm?.IsOpeningPlaying ?? false);
         if (f.Wants("ending")) w.WriteBoolean("ending", gm?.IsEndingPlaying ?? false);
         if (f.Wants("sleepDialog")) w.WriteBoolean("sleepDialog", gm?.IsSleepDialogActive ?? false);
+        if (f.Wants("pauseMenu")) w.WriteBoolean("pauseMenu", DesktopControls.Instance?.PauseMenuOpen ?? false);
+        if (f.Wants("welcomeBack"))
+        {
+            var news = DesktopControls.Instance?.WelcomeShowing?.News;
+            if (news == null) w.WriteNull("welcomeBack");
+            else
+            {
+                w.WriteStartObject("welcomeBack");
+                w.WriteNumber("awaySeconds", Math.Round(news.AwaySeconds, 1));
+                w.WriteNumber("acornsGained", news.AcornsGained);
+                w.WriteBoolean("balloonReady", news.BalloonReady);
+                w.WriteBoolean("goldLeafReady", news.GoldLeafReady);
+                w.WriteEndObject();
+            }
+        }
     }
 }

@@ -245,6 +245,7 @@ public static partial class GameScene
     /// <summary>The menu's templates and the game manager's fields they fill; the badge on the main screen's menu button.</summary>
     private static void BuildMenuParts(Scene scene, GameManager gm)
     {
+        BuildDesktopParts(scene, gm);
         gm.tanukiDetailDialog = Resources.LoadPrefab(TanukiDetailPath);
         gm.menuStatus = _menuStatus;
         gm.menuTabs = _menuTabs;

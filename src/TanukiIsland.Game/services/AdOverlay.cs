@@ -118,6 +118,14 @@ public sealed class AdOverlay : Component, IAdPresenter
         closed();
     }
 
+    /// <summary>The back key: closes the interstitial once its close button shows; false when it did nothing.</summary>
+    public bool CloseInterstitialByKey()
+    {
+        if (_interstitialClosed == null || _interstitialAge < InterstitialCloseDelay) return false;
+        OnInterstitialClose();
+        return true;
+    }
+
     // ---- rewarded video --------------------------------------------------------------------------------
 
     public bool ShowRewarded(float seconds, Action onEarned, Action onClosed)

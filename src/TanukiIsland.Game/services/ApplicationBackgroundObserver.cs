@@ -3,9 +3,10 @@ using TanukiIsland.Engine;
 namespace TanukiIsland.Game;
 
 /// <summary>
-/// Notices when the app goes to the background or comes back, from the engine's pause and focus
-/// reports, and hands each change once to the game: a window that loses focus and is then minimised
-/// reports twice, and only the first counts.
+/// Notices when the app goes to the background or comes back, from the engine's pause reports, and
+/// hands each change once to the game. On the desktop only a minimised or hidden window is the
+/// background: a window that merely loses focus is still watched from a corner of the screen, so
+/// focus reports change nothing and the game keeps running as it is.
 /// </summary>
 public sealed class ApplicationBackgroundObserver : Component
 {
@@ -38,7 +39,7 @@ public sealed class ApplicationBackgroundObserver : Component
     }
 
     protected override void OnApplicationPause(bool paused) => ChangeBackgroundStatus(paused);
-    protected override void OnApplicationFocus(bool focused) => ChangeBackgroundStatus(!focused);
+    protected override void OnApplicationFocus(bool focused) { }
 
     public void ChangeBackgroundStatus(bool background)
     {
@@ -46,10 +47,12 @@ public sealed class ApplicationBackgroundObserver : Component
         isBackground = background;
         if (!background)
         {
+            DesktopControls.Instance?.NoteReturn();
             if (OnCameBack != null) OnCameBack();
             else LocalPushNotification.AllClear();
             return;
         }
+        DesktopControls.Instance?.NoteBackground();
         if (OnWentToBackground != null) OnWentToBackground();
         else GameManager.instance?.OnAppBackground();
     }

@@ -4,7 +4,9 @@ namespace TanukiIsland.Game;
 
 /// <summary>
 /// The settings: music, sound effects, notices and vibration. Music and sound changes apply at once;
-/// all four switches are written into the save record when the panel closes.
+/// all four switches are written into the save record when the panel closes. On the desktop the music
+/// and the effects each have a volume slider (0 to 100) under their switch, kept in the desktop's own
+/// options file and applied at once.
 /// </summary>
 public sealed class SettingPanel : Component
 {
@@ -17,8 +19,11 @@ public sealed class SettingPanel : Component
     public ToggleButton? toggleSE;
     public bool toggleSEFg;
 
+    public Slider? musicSlider, effectsSlider;
+    public Text? musicVolumeText, effectsVolumeText;
+
     private ToggleButton? _notice, _vibration;
-    private bool _bound;
+    private bool _bound, _slidersBound;
 
     private static bool IsTablet => Platform.HasHost && Platform.Host.DeviceModel.Contains("iPad", StringComparison.Ordinal);
 
@@ -33,6 +38,7 @@ public sealed class SettingPanel : Component
     protected override void OnEnable()
     {
         Find();
+        BindSliders();
         var s = CommonData._storageAll;
         toggleBGM?.SetItemToggle(s is { isSettingBgm: 1 });
         toggleSE?.SetItemToggle(s is { isSettingSe: 1 });
@@ -49,6 +55,27 @@ public sealed class SettingPanel : Component
         _bound = true;
         creditBtn?.OnClick.AddListener(OnCreditButton, nameof(OnCreditButton));
         makerAppBtn?.OnClick.AddListener(OnMakerApp, nameof(OnMakerApp));
+    }
+
+    private void BindSliders()
+    {
+        if (bgmToggle == null) return;
+        GameScene.AddVolumeSliders(this);
+        if (!_slidersBound && musicSlider != null && effectsSlider != null)
+        {
+            _slidersBound = true;
+            musicSlider.OnValueChanged += v => { AudioOptions.MusicVolume = (int)MathF.Round(v); ShowVolumes(); };
+            effectsSlider.OnValueChanged += v => { AudioOptions.EffectsVolume = (int)MathF.Round(v); ShowVolumes(); };
+        }
+        if (musicSlider != null) musicSlider.Value = AudioOptions.MusicVolume;
+        if (effectsSlider != null) effectsSlider.Value = AudioOptions.EffectsVolume;
+        ShowVolumes();
+    }
+
+    private void ShowVolumes()
+    {
+        if (musicVolumeText != null) musicVolumeText.Value = AudioOptions.MusicVolume.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (effectsVolumeText != null) effectsVolumeText.Value = AudioOptions.EffectsVolume.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Changes apply from the frame after the switch was pressed.</summary>

@@ -274,4 +274,47 @@ public sealed class AudioManagerTests : IDisposable
         Assert.False(AudioManager.IsPlaying("SE/a"));
         Assert.Equal(new[] { "SE/a" }, rec.DrainPlayed());
     }
+
+    [Fact]
+    public void ThePlayersVolumesScaleTheirKindOverTheGamesVolumesAndMuteSilencesBoth()
+    {
+        AudioManager.PlaySE("SE/a", volume: 0.8f, loop: true);
+        AudioManager.PlayBGM("BGM/x", volume: 0.5f);
+        AudioManager.Update(0.01f);
+        AudioManager.SeBaseVolume = 0.5f;
+        AudioManager.PlayerEffectsVolume = 0.25f;
+        AudioManager.PlayerMusicVolume = 0.5f;
+        Assert.Equal(0.8f * 0.5f * 0.25f, AudioManager.GetLevel("SE/a"), 5);
+        Assert.Equal(0.5f * 0.5f, AudioManager.GetLevel("BGM/x"), 5);
+
+        AudioManager.Muted = true;
+        Assert.Equal(0f, RenderLevel(1024));
+        Assert.True(AudioManager.IsPlaying("BGM/x")); // silenced, not stopped
+        AudioManager.Muted = false;
+        // The game's own muting (around adverts) still holds under the player's volumes.
+        AudioManager.MasterVolume = 0;
+        Assert.Equal(0f, AudioManager.GetLevel("SE/a"));
+        AudioManager.MasterVolume = 1;
+        Assert.Equal(0.5f * 0.5f, AudioManager.GetLevel("BGM/x"), 5);
+    }
+
+    [Fact]
+    public void AnUnknownCueWarnsOncePerName()
+    {
+        var lines = new List<string>();
+        var previous = Log.Sink;
+        Log.Sink = lines.Add;
+        try
+        {
+            AudioManager.PlaySE("SE/nope");
+            AudioManager.PlaySE("SE/nope");
+            AudioManager.PlayBGM("BGM/nope");
+            AudioManager.FadeInBGM("BGM/nope", 1);
+        }
+        finally { Log.Sink = previous; }
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("SE/nope", lines[0]);
+        Assert.StartsWith("[warn]", lines[1]);
+        Assert.False(AudioManager.IsPlaying("SE/nope"));
+    }
 }
