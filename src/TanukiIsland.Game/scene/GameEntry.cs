@@ -25,6 +25,7 @@ public static class GameEntry
         AudioManager.BgmSettingCheck = () => CommonData._storageAll is { isSettingBgm: 1 };
         RegisterContent();
         GameScene.Build(host.Scene!, options);
+        PauseMenu.QuitRequest = host.Quit;
     }
 
     /// <summary>Every static holder of the game back to its program-start value.</summary>

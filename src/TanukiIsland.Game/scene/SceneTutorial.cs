@@ -176,6 +176,7 @@ public static partial class GameScene
         PanelText("settingVersion", window, "たぬきの島", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(600, 50), 30).Color = Outline.WithAlpha(0.6f);
         panel.parent = root;
         panel.creditDialog = RegisterTextDialog("Prefab/Main/CreditDialog", "creditDialog", "クレジット", LegalTexts.Credits);
+        AddVolumeSliders(panel);
         root.SetActive(false);
         return root;
     }
