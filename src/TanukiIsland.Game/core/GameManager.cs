@@ -277,7 +277,7 @@ public sealed partial class GameManager : Component
 
     private DateTime _lastWallClock;
     private double _lastFrameClock;
-    private StorageAll? _wallClockRecord;
+    private int _wallClockLoad = -1;
 
     /// <summary>
     /// The frame time is capped, so hours spent asleep or stopped show up only on the wall clock.
@@ -289,13 +289,13 @@ public sealed partial class GameManager : Component
     {
         var now = Platform.Now;
         double frames = Time.RealtimeSinceStartup;
-        var record = CommonData._storageAll;
-        if (record != null && ReferenceEquals(record, _wallClockRecord))
+        int load = CommonData._storageAll != null ? CommonData.loadGeneration : -1;
+        if (load >= 0 && load == _wallClockLoad)
         {
             double gap = (now - _lastWallClock).TotalSeconds - (frames - _lastFrameClock);
             if (gap > UNSEEN_TIME_THRESHOLD) CommonData.ApplyGapCatchUp(gap, acornOneEnergyRecoverTime);
         }
-        _wallClockRecord = record;
+        _wallClockLoad = load;
         _lastWallClock = now;
         _lastFrameClock = frames;
     }

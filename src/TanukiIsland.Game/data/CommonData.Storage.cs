@@ -46,6 +46,9 @@ public static partial class CommonData
 
     public static LoadOutcome lastLoadOutcome { get; private set; }
 
+    /// <summary>Counts the loads of this process: a new value means the record's catch-up has just been applied.</summary>
+    public static int loadGeneration { get; private set; }
+
     /// <summary>Why saving is off for this run (the record on disk could not be read or opened), or null.</summary>
     public static string? saveBlockedReason { get; private set; }
 
@@ -70,6 +73,7 @@ public static partial class CommonData
     public static void loadStorageData(int acornOneEnergyRecoverTime)
     {
         var now = Platform.Now;
+        loadGeneration++;
         saveBlockedReason = null;
         lastSaveFailed = false;
         var copy = LoadSoundRecord(FullPath(DEF_STORAGE_ALL), now, out var outcome);
