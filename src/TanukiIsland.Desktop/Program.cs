@@ -31,7 +31,13 @@ namespace TanukiIsland.Desktop
             FontLocator.OverrideFontPath = options.FontPath;
 
             if (options.Headless && options.AutoplayHours is { } hours) return RunAutoplay(options, hours);
-            if (options.Headless) return RunHeadless(options);
+            if (options.Headless)
+            {
+                // A scripted run on a folder of its own (none given) shares it with nobody.
+                if (string.IsNullOrEmpty(options.DataDir)) return RunHeadless(options);
+                using var held = HoldDataFolder(options.DataDir);
+                return held == null ? 1 : RunHeadless(options);
+            }
 
             var dataDir = DataFolders.Prepare(options.DataDir, out var folderError);
             if (dataDir == null)
@@ -53,7 +59,20 @@ namespace TanukiIsland.Desktop
                 Console.Error.WriteLine(noDisplay);
                 return 1;
             }
+            using var folder = HoldDataFolder(dataDir);
+            if (folder == null) return 1;
             return GameWindow.Run(options, dataDir);
+        }
+
+        /// <summary>
+        /// Holds the data folder for the rest of the process (the runner's restarts included), or
+        /// says in one sentence why not and returns null: then nothing in the folder is touched.
+        /// </summary>
+        private static DataFolderLock? HoldDataFolder(string dataDir)
+        {
+            var held = DataFolderLock.TryAcquire(dataDir, out var error);
+            if (held == null) Console.Error.WriteLine(error);
+            return held;
         }
 
         /// <summary>The game without a window, driven by a script (design of the runner: exit 0 ran, 1 a check failed, 2 a bad script).</summary>

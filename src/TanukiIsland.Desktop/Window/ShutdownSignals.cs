@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace TanukiIsland.Desktop.Window;
 
 /// <summary>
-/// SIGTERM and SIGINT (Ctrl+C) ask the main loop to stop, which then quits the way closing the
+/// SIGTERM, SIGINT (Ctrl+C) and SIGHUP (the terminal that started the game closed) ask the main loop to stop, which then quits the way closing the
 /// window does. A second signal while the first is being handled ends the process at once.
 /// </summary>
 public sealed class ShutdownSignals : IDisposable
@@ -15,7 +15,7 @@ public sealed class ShutdownSignals : IDisposable
 
     public ShutdownSignals()
     {
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try
             {

@@ -29,6 +29,7 @@ public sealed partial class Autoplayer
         if (_o.RandomInput)
         {
             if (_clockOffset >= _nextRestart) { _nextRestart = _clockOffset + Between(3600, 3 * 3600); return RestartMove(); }
+            if (_clockOffset >= _nextSleep) { _nextSleep = _clockOffset + Between(1800, 4800); SleepGap(); }
             if (_clockOffset >= _nextBackground) { _nextBackground = _clockOffset + Between(900, 2400); return BackgroundMove(); }
             if (_clockOffset >= _nextBurst) { _nextBurst = _clockOffset + Between(60, 360); return RandomBurst(); }
         }

@@ -55,7 +55,9 @@ public sealed partial class Autoplayer
     private Vector2 _finger, _finger2;
 
     // When the random moves come next (seconds on the game's clock).
-    private double _nextBurst, _nextBackground, _nextRestart, _nextMenu, _nextSample;
+    private double _nextBurst, _nextBackground, _nextRestart, _nextMenu, _nextSample, _nextSleep;
+    /// <summary>How far the device's clock has been set off the true time (by the restarts that move it).</summary>
+    private double _clockSkew;
 
     private Autoplayer(AutoplayOptions o)
     {
@@ -83,11 +85,19 @@ public sealed partial class Autoplayer
     public static AutoplayReport Run(AutoplayOptions options)
     {
         var p = new Autoplayer(options);
+        // Like the game, the player holds its data folder for as long as it plays.
+        var held = DataFolderLock.TryAcquire(p._dir, out var lockError);
+        if (held == null)
+        {
+            options.Progress?.WriteLine("autoplay: " + lockError);
+            return new AutoplayReport { Failure = lockError };
+        }
         var sink = Log.Sink;
         Log.Sink = p.OnLog;
         try { return p.Play(); }
         finally
         {
+            held.Dispose();
             Log.Sink = sink;
             AudioManager.SetOutput(new SilentAudioOutput());
             if (p._ownsDir)
@@ -110,6 +120,7 @@ public sealed partial class Autoplayer
         _nextBurst = 120;
         _nextBackground = Between(900, 2400);
         _nextRestart = Between(3600, 3 * 3600);
+        _nextSleep = Between(1200, 3000);
         _nextMenu = 90;
         Boot();
         while (_frame * (double)STEP < end && _report.Failure == null)
@@ -156,13 +167,28 @@ public sealed partial class Autoplayer
         Prefs.Save();
         _report.Restarts++;
         MoveClock(Between(5, 600));
+        // Now and then the player sets the device's clock ahead or back while the game is closed,
+        // or puts a clock set wrong right again; the catch-up must neither freeze nor credit twice.
+        double r = _rng.NextDouble();
+        if (r < 0.2) SetClockSkew(_clockSkew + Between(3600, 3 * 86400));
+        else if (r < 0.4) SetClockSkew(_clockSkew - Between(600, 6 * 3600));
+        else if (r < 0.55) SetClockSkew(0);
         Boot();
+    }
+
+    /// <summary>The computer sleeps with the game open: the clock moves on while no frame runs.</summary>
+    private void SleepGap() => MoveClock(Between(300, 2 * 3600));
+
+    private void SetClockSkew(double skew)
+    {
+        _clockSkew = skew;
+        MoveClock(0);
     }
 
     private void MoveClock(double seconds)
     {
         _clockOffset += seconds;
-        _clock.Now = _o.Start.AddTicks((long)Math.Round(_clockOffset * TimeSpan.TicksPerSecond));
+        _clock.Now = _o.Start.AddTicks((long)Math.Round((_clockOffset + _clockSkew) * TimeSpan.TicksPerSecond));
     }
 
     private void RunFrame()

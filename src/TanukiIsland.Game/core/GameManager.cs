@@ -193,6 +193,8 @@ public sealed partial class GameManager : Component
     protected override void Update()
     {
         if (instance != this) return;
+        CatchUpUnseenTime();
+        ShowSaveProblem();
         if (Input.BackPressed) PressBackButton();
         // 1. Connectivity.
         if (!Utilties.IsNetworkReachability())
@@ -266,6 +268,53 @@ public sealed partial class GameManager : Component
         IdleSleepCheck();
         // (Not while the menu is opening: its fade-in starts from 0 after this step has run.)
         if (!IsMenuButton && menuCanvasGroup != null && menuCanvasGroup.Alpha <= 0 && menuPanel is { ActiveSelf: true }) menuPanel.SetActive(false);
+    }
+
+    // ---- time the frames did not see, and saves that did not happen -----------------------------
+
+    /// <summary>A wall-clock step this much longer than the frame's own time is time the game did not see.</summary>
+    public const double UNSEEN_TIME_THRESHOLD = 5.0;
+
+    private DateTime _lastWallClock;
+    private double _lastFrameClock;
+    private int _wallClockLoad = -1;
+
+    /// <summary>
+    /// The frame time is capped, so hours spent asleep or stopped show up only on the wall clock.
+    /// When that moved much further than the frames did, the gap is credited like time with the
+    /// game closed, once; a clock moved back credits nothing. A record just loaded has had its
+    /// catch-up from the load, so the watch starts again from it.
+    /// </summary>
+    private void CatchUpUnseenTime()
+    {
+        var now = Platform.Now;
+        double frames = Time.RealtimeSinceStartup;
+        int load = CommonData._storageAll != null ? CommonData.loadGeneration : -1;
+        if (load >= 0 && load == _wallClockLoad)
+        {
+            double gap = (now - _lastWallClock).TotalSeconds - (frames - _lastFrameClock);
+            if (gap > UNSEEN_TIME_THRESHOLD) CommonData.ApplyGapCatchUp(gap, acornOneEnergyRecoverTime);
+        }
+        _wallClockLoad = load;
+        _lastWallClock = now;
+        _lastFrameClock = frames;
+    }
+
+    private SceneObject? _saveNotice;
+    private string? _saveNoticeShown;
+
+    /// <summary>Tells the player, with a small notice, while progress is not reaching the disk.</summary>
+    private void ShowSaveProblem()
+    {
+        var problem = CommonData.SaveProblemText;
+        if (problem == _saveNoticeShown) return;
+        if (_saveNotice == null || _saveNotice.IsDestroyed)
+        {
+            if (problem == null || mainCanvas == null) return;
+            _saveNotice = SaveNotice.Build(mainCanvas);
+        }
+        SaveNotice.Show(_saveNotice, problem);
+        _saveNoticeShown = problem;
     }
 
     /// <summary>Gold leaf countdown: runs only while no golden time runs and the countdown has not passed 0.</summary>

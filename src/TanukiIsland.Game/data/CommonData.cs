@@ -51,6 +51,8 @@ public static partial class CommonData
         _storageAll = null;
         acornRecoverSecondsForCatchUp = 0;
         lastLoadOutcome = LoadOutcome.None;
+        saveBlockedReason = null;
+        lastSaveFailed = false;
         ClearKeyCache();
         FileWriter = DataFileWriter.Default;
     }
@@ -91,9 +93,9 @@ public static partial class CommonData
             var scratch = Path.Combine(Path.GetTempPath(), $"tanuki-warmup-{Environment.ProcessId}-{Guid.NewGuid():N}");
             try
             {
-                WriteAtomic(scratch, cipher, DataFileWriter.Default);
-                WriteAtomic(scratch, cipher, DataFileWriter.Default);
-                ReadRecord(scratch, ReadChecksums(scratch), out _);
+                WriteAtomic(scratch, cipher, DateTime.Now, DataFileWriter.Default);
+                WriteAtomic(scratch, cipher, DateTime.Now, DataFileWriter.Default);
+                Examine(scratch, ReadChecksums(scratch));
             }
             finally
             {

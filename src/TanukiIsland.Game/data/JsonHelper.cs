@@ -57,6 +57,24 @@ public static class JsonHelper
     /// <summary>Reads one JSON object from UTF-8 bytes into a new T.</summary>
     public static T? FromJsonObject<T>(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize<T>(utf8, Pretty);
 
+    /// <summary>
+    /// Reading options of the save record: as <see cref="Pretty"/>, and a whole number written
+    /// with a fraction ("123456789.0") is taken for an integer member, one beyond the member's
+    /// range being held at its end.
+    /// </summary>
+    public static readonly JsonSerializerOptions RecordRead = MakeRecordRead();
+
+    private static JsonSerializerOptions MakeRecordRead()
+    {
+        var o = Make(true);
+        o.Converters.Add(new WholeNumberConverter<int>(int.MinValue, int.MaxValue, v => (int)v));
+        o.Converters.Add(new WholeNumberConverter<long>(long.MinValue, long.MaxValue, v => v));
+        return o;
+    }
+
+    /// <summary>Reads a save record from its UTF-8 JSON.</summary>
+    public static StorageAll? FromRecordJson(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize<StorageAll>(utf8, RecordRead);
+
     /// <summary>Writes a value as JSON, pretty-printed or on one line.</summary>
     public static string ToJson<T>(T value, bool prettyPrint) =>
         JsonSerializer.Serialize(value, prettyPrint ? Pretty : Compact);
@@ -86,6 +104,42 @@ public sealed class FloatWithFractionConverter : JsonConverter<float>
         if (s.AsSpan().IndexOfAny('.', 'E', 'e') < 0) s += ".0";
         writer.WriteRawValue(s, skipInputValidation: true);
     }
+}
+
+/// <summary>An integer read from an integer, a whole number with a fraction, or numeric text; written as a plain integer.</summary>
+public sealed class WholeNumberConverter<T> : JsonConverter<T> where T : struct
+{
+    private readonly long _min, _max;
+    private readonly Func<long, T> _make;
+
+    public WholeNumberConverter(long min, long max, Func<long, T> make) { _min = min; _max = max; _make = make; }
+
+    public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.Number)
+        {
+            if (reader.TryGetInt64(out var l)) return _make(Math.Clamp(l, _min, _max));
+            return FromDouble(reader.GetDouble());
+        }
+        if (reader.TokenType == JsonTokenType.String)
+        {
+            var text = reader.GetString();
+            if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l)) return _make(Math.Clamp(l, _min, _max));
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return FromDouble(d);
+        }
+        throw new JsonException($"expected a whole number, found {reader.TokenType}");
+    }
+
+    private T FromDouble(double d)
+    {
+        if (!double.IsFinite(d) || Math.Floor(d) != d) throw new JsonException($"expected a whole number, found {d.ToString(CultureInfo.InvariantCulture)}");
+        if (d <= _min) return _make(_min);
+        if (d >= _max) return _make(_max);
+        return _make((long)d);
+    }
+
+    public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
+        writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
 }
 
 [JsonSourceGenerationOptions(IncludeFields = true)]

@@ -96,6 +96,48 @@ public sealed class StorageAll
         return null;
     }
 
+    /// <summary>
+    /// Mends the record into one the game can use and lists what was mended (empty when it was
+    /// sound): no save time reads as none; the kind entries are matched by id, a missing kind
+    /// taking the values of a new record and an extra or unknown one dropped; then every value is
+    /// brought into its range.
+    /// </summary>
+    public List<string> Repair()
+    {
+        var done = new List<string>();
+        if (saveDateTime == null)
+        {
+            saveDateTime = "";
+            done.Add("no save time");
+        }
+        var structure = StructureFault();
+        if (structure != null && structure != "no save time")
+        {
+            var fresh = CreateNew(DateTime.Now).animalWrap!.animals;
+            var slots = new StorageAnimal?[Const.ANIMAL_MAX];
+            var list = animalWrap?.animals ?? Array.Empty<StorageAnimal>();
+            int dropped = 0;
+            foreach (var a in list)
+            {
+                if (a != null && a.id >= 1 && a.id <= Const.ANIMAL_MAX && slots[a.id - 1] == null) slots[a.id - 1] = a;
+                else dropped++;
+            }
+            int added = 0;
+            for (int i = 0; i < slots.Length; i++)
+                if (slots[i] == null) { slots[i] = fresh[i]; added++; }
+            animalWrap ??= new StorageAnimalWrap();
+            animalWrap.animals = slots!;
+            done.Add($"{structure}: {added} kinds from a new record, {dropped} entries dropped");
+        }
+        var range = RangeFault();
+        if (range != null)
+        {
+            ClampToRanges();
+            done.Add(range);
+        }
+        return done;
+    }
+
     /// <summary>Highest spawn level (0 stands for a new game's level before its first change).</summary>
     public const int SPAWN_LEVEL_MAX = 5;
 
@@ -155,6 +197,12 @@ public sealed class StorageAnimalWrap
 [Serializable]
 public sealed class StorageAnimal
 {
+    /// <summary>Counts one paid visit; friendship stops at the largest count instead of wrapping.</summary>
+    public void CountVisit()
+    {
+        if (meetCount < int.MaxValue) meetCount = Math.Max(meetCount, 0) + 1;
+    }
+
     public int id;
     /// <summary>Invited: the kind may appear.</summary>
     public int isMeet;

@@ -153,7 +153,7 @@ public class SaveRecordTests
     }
 
     [Fact]
-    public void Clock_set_back_then_forward_credits_the_time_away_only_once()
+    public void Every_save_stamps_the_current_time_so_a_clock_set_ahead_and_corrected_freezes_nothing()
     {
         using var w = new DataWorld();
         var t0 = w.Clock.Now;
@@ -161,19 +161,21 @@ public class SaveRecordTests
         s.goldLeafTime = 5000;
         s.acornEnergy = 100;
         CommonData.saveStorageData();
-        var stamp = s.saveDateTime;
 
-        w.Clock.Now = t0.AddHours(-2);            // the player sets the clock back two hours
+        w.Clock.Now = new DateTime(2099, 1, 1, 12, 0, 0);  // one start with the clock far ahead
         CommonData.loadStorageData();
-        Assert.Equal((5000f, 100), (CommonData._storageAll!.goldLeafTime, CommonData._storageAll.acornEnergy));
-        CommonData.saveStorageData();             // saved while behind: the earlier stamp stays
-        Assert.Equal(stamp, CommonData._storageAll.saveDateTime);
-
-        w.Clock.Now = t0.AddSeconds(90);          // and forward again
-        CommonData.loadStorageData();
-        Assert.Equal((4910f, 110), (CommonData._storageAll.goldLeafTime, CommonData._storageAll.acornEnergy));
         CommonData.saveStorageData();
-        Assert.Equal(CommonData.FormatSaveTime(t0.AddSeconds(90)), CommonData._storageAll.saveDateTime);
+        Assert.Equal(CommonData.FormatSaveTime(w.Clock.Now), CommonData._storageAll!.saveDateTime);
+
+        w.Clock.Now = t0.AddSeconds(60);                   // put right: behind the save, so nothing is counted
+        CommonData.loadStorageData();
+        var r = CommonData._storageAll!;
+        r.goldLeafTime = 5000;
+        r.acornEnergy = 100;
+        CommonData.saveStorageData();                       // and stamped with the true time again
+        w.Clock.Now = t0.AddSeconds(150);
+        CommonData.loadStorageData();
+        Assert.Equal((4910f, 110), (CommonData._storageAll!.goldLeafTime, CommonData._storageAll.acornEnergy));
     }
 
     [Theory]
@@ -207,10 +209,12 @@ public class SaveRecordTests
     }
 
     [Theory]
-    [InlineData("ko-KR", "en-US")]   // the other culture's day-period words cannot be read
-    [InlineData("ja-JP", "ar-SA")]   // another calendar reads the year as out of range
-    [InlineData(null, "ja-JP")]      // damaged text
-    public void Save_time_that_the_current_culture_cannot_read_counts_as_no_time_away(string? savedIn, string readIn)
+    [InlineData("ko-KR", "en-US", true)]   // the other culture's day-period words cannot be read: the UTC instant beside the record is
+    [InlineData("ja-JP", "ar-SA", true)]   // another calendar
+    [InlineData(null, "ja-JP", true)]      // damaged text
+    [InlineData("ko-KR", "en-US", false)]  // without the instant beside it, unreadable text counts as no time away
+    [InlineData(null, "ja-JP", false)]
+    public void Save_time_that_the_current_culture_cannot_read_falls_back_to_the_instant_kept_beside_the_record(string? savedIn, string readIn, bool keepInstant)
     {
         var old = CultureInfo.CurrentCulture;
         try
@@ -218,7 +222,7 @@ public class SaveRecordTests
             using var w = new DataWorld(new DateTime(2025, 6, 30, 21, 15, 0));
             CultureInfo.CurrentCulture = new CultureInfo(savedIn ?? "ja-JP");
             var s = w.FreshGame();
-            s.goldLeafTime = 1000;
+            s.goldLeafTime = 5000;
             s.acornEnergy = 10;
             CommonData.saveStorageData();
             if (savedIn == null)
@@ -226,11 +230,12 @@ public class SaveRecordTests
                 s.saveDateTime = "2025/06/3#";
                 CommonData.SaveJson("StorageAll", s, true, "mikaduk", "zubevomi");
             }
+            if (!keepInstant) File.Delete(w.PathOf("StorageAll.sum"));
             CultureInfo.CurrentCulture = new CultureInfo(readIn);
             Assert.False(CommonData.TryParseSaveTime(s.saveDateTime, out _));
             w.Clock.Now = w.Clock.Now.AddHours(1);
             CommonData.loadStorageData();
-            Assert.Equal((1000f, 10), (CommonData._storageAll!.goldLeafTime, CommonData._storageAll.acornEnergy));
+            Assert.Equal(keepInstant ? (1400f, 200) : (5000f, 10), (CommonData._storageAll!.goldLeafTime, CommonData._storageAll.acornEnergy));
             CommonData.saveStorageData(); // the unreadable stamp is replaced by the current time
             Assert.True(CommonData.TryParseSaveTime(CommonData._storageAll.saveDateTime, out var t));
             Assert.Equal(w.Clock.Now, t);
@@ -252,9 +257,6 @@ public class SaveRecordTests
         new object[] { "empty", false, "whole number of blocks" },
         new object[] { "not-json", false, "not a record" },
         new object[] { "other-password", false, "not a record" },
-        new object[] { "19-entries", false, "19 kind entries" },
-        new object[] { "level-9-kind", false, "level 9 out of range" },
-        new object[] { "negative-coin", false, "coin -5 out of range" },
     };
 
     private static byte[] Damage(string how, byte[] file)
@@ -328,7 +330,7 @@ public class SaveRecordTests
         CommonData.saveStorageData();    // its checksum is written beside it
         CommonData.loadStorageData();
         var r = CommonData._storageAll!;
-        Assert.Equal(CommonData.LoadOutcome.Loaded, CommonData.lastLoadOutcome);
+        Assert.Equal(CommonData.LoadOutcome.Repaired, CommonData.lastLoadOutcome);
         Assert.Equal((Const.COIN_MAX, 1, 1, 4), (r.coin, r.animalWrap!.animals[3].level, r.isSettingSe, r.islandLevel));
         Assert.Contains("out of range", Assert.Single(w.LogLines));
         Assert.Null(r.Fault());
