@@ -28,7 +28,7 @@ public class SaveFileFuzzTests
 
     /// <summary>What a log line may give as the reason a record was refused.</summary>
     private static readonly Regex Fault = new(
-        @"is damaged \((checksum mismatch|length \d+ is not a whole number of blocks|not a record \((JSON error at byte \d+|Cannot read [^)]+)\)|empty record|no save time|no kind entries|\d+ kind entries, 20 expected|kind entry \d+ (missing|has id -?\d+)|coin -?\d+ out of range|island level -?\d+ out of range|acorn energy -?\d+ out of range|a timer is not a number|stump item -?\d+ out of range|\w+ -?\d+ is not a flag|spawn level -?\d+ out of range|kind \d+ (has a flag that is not 0 or 1|friendship -?\d+ negative|level -?\d+ out of range))\); kept as StorageAll\.damaged-[0-9-]+; loaded the backup of ");
+        @"is damaged \((\d+ bytes, larger than a record can be|checksum mismatch|length \d+ is not a whole number of blocks|not a record \((JSON error at byte \d+|Cannot read [^)]+)\)|empty record|no save time|no kind entries|\d+ kind entries, 20 expected|kind entry \d+ (missing|has id -?\d+)|coin -?\d+ out of range|island level -?\d+ out of range|acorn energy -?\d+ out of range|a timer is not a number|stump item -?\d+ out of range|\w+ -?\d+ is not a flag|spawn level -?\d+ out of range|kind \d+ (has a flag that is not 0 or 1|friendship -?\d+ negative|level -?\d+ out of range))\); kept as StorageAll\.damaged-[0-9-]+; loaded the backup of ");
 
     [Fact]
     public void Random_cut_flipped_and_reshaped_files_fall_back_to_the_backup_with_a_line_naming_the_fault()
@@ -75,6 +75,14 @@ public class SaveFileFuzzTests
                 Assert.False(keepSum && !bytes.AsSpan().SequenceEqual(good), $"{kind}: a file off the checksum list was loaded");
                 Assert.Null(rec.Fault());
                 Assert.Empty(w.LogLines);
+                continue;
+            }
+            if (outcome == CommonData.LoadOutcome.Repaired)
+            {
+                // A record that reads but holds odd values is mended (its bytes kept aside), never replaced by the backup.
+                Assert.False(keepSum, $"{kind}: a file off the checksum list was mended instead of the listed backup loaded");
+                Assert.Null(rec.Fault());
+                Assert.Contains(w.LogLines, l => l.Contains("mended them", StringComparison.Ordinal));
                 continue;
             }
             Assert.True(outcome == CommonData.LoadOutcome.Backup, $"{kind}: {outcome}, {string.Join(" | ", w.LogLines)}");
