@@ -23,7 +23,8 @@ public readonly record struct ScriptedPointer(Vector2 Position, bool Down, float
 /// art for the window's resolution, and runs frames: window events → input → engine frame → draw.
 /// Everything of the first frame that needs no window (fonts, boot, bake, the game's first update, its
 /// draw list and glyphs) is made on workers while the window opens, so that the window only has to
-/// draw it. Losing focus or being minimised is reported as focus lost and pause; closing the window, a
+/// draw it. Being minimised or hidden is reported as focus lost and pause; losing focus alone only
+/// as focus lost, and the game keeps running; closing the window, a
 /// quit signal or the game's own quit run the quit rules and end the loop.
 /// </summary>
 public sealed class GameWindow : IDisposable
@@ -50,7 +51,7 @@ public sealed class GameWindow : IDisposable
     private EngineHost? _host;
     private RaylibAudioOutput? _audio;
     private WindowPlacement _placement = new() { Width = DefaultWidth, Height = DefaultHeight };
-    private bool _everFocused, _background, _minimized, _closed;
+    private bool _everFocused, _background, _unfocused, _minimized, _closed;
     private int _targetFps = -1;
     private float _pendingScale, _pendingFor;
     private float _shake;
@@ -129,6 +130,7 @@ public sealed class GameWindow : IDisposable
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (saved != null && OnSomeMonitor(saved.X, saved.Y, w, h)) Raylib.SetWindowPosition(saved.X, saved.Y);
         if (_options.Fullscreen || (saved?.Fullscreen == true && _options.Width == null && _options.Height == null))
@@ -271,6 +273,38 @@ public sealed class GameWindow : IDisposable
         Host.AfterFrame += AudioManager.Update;
     }
 
+    /// <summary>The window's icon, in every size the icon is made in (the system picks the one it shows).</summary>
+    private static unsafe void SetIcon()
+    {
+        var sizes = IconArt.Sizes;
+        var images = stackalloc Raylib_cs.Image[sizes.Length];
+        var held = new List<System.Runtime.InteropServices.GCHandle>(sizes.Length);
+        try
+        {
+            int n = 0;
+            foreach (int size in sizes)
+            {
+                byte[] rgba;
+                try { rgba = IconArt.RenderRgba(size); }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException) { continue; }
+                if (rgba.Length != size * size * 4) continue;
+                var pin = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                held.Add(pin);
+                images[n++] = new Raylib_cs.Image
+                {
+                    Data = (void*)pin.AddrOfPinnedObject(), Width = size, Height = size, Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The system copies the pictures: they need not outlive the call.
+            if (n > 0) Raylib.SetWindowIcons(images, n);
+        }
+        finally
+        {
+            foreach (var pin in held) pin.Free();
+        }
+    }
+
     private static bool OnSomeMonitor(int x, int y, int w, int h)
     {
         int count = Raylib.GetMonitorCount();
@@ -296,6 +330,7 @@ public sealed class GameWindow : IDisposable
         long t0 = Stopwatch.GetTimestamp();
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        QueueKeys(host);
         UpdateView();
         LifeCycle();
         // The first frame's update ran before the window opened, and its draw list is ready.
@@ -352,6 +387,7 @@ public sealed class GameWindow : IDisposable
         {
             int n = SamplePointers(out var mouse);
             float scroll = Raylib.GetMouseWheelMove();
+            // Esc is also the back press (the phone's back button), as the game has always read it.
             bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
             host.Frame(dt, _pointers.AsSpan(0, n), mouse, scroll, back);
         }
@@ -360,6 +396,21 @@ public sealed class GameWindow : IDisposable
             host.Frame(dt, ReadOnlySpan<PointerSample>.Empty, new Vector2(-1f, -1f));
         }
         Shake(dt);
+    }
+
+    /// <summary>The window's keys the game reacts to, and the game key each one is (F11 is the window's own).</summary>
+    private static readonly (KeyboardKey Key, GameKey As)[] GameKeys =
+    {
+        (KeyboardKey.Escape, GameKey.Escape), (KeyboardKey.Enter, GameKey.Enter), (KeyboardKey.KpEnter, GameKey.Enter),
+        (KeyboardKey.Space, GameKey.Space), (KeyboardKey.M, GameKey.M),
+        (KeyboardKey.Left, GameKey.Left), (KeyboardKey.Right, GameKey.Right), (KeyboardKey.Up, GameKey.Up), (KeyboardKey.Down, GameKey.Down),
+    };
+
+    /// <summary>Key presses since the last frame, queued for the game's next frame.</summary>
+    private static void QueueKeys(EngineHost host)
+    {
+        foreach (var (key, as_) in GameKeys)
+            if (Raylib.IsKeyPressed(key)) host.PressKey(as_);
     }
 
     /// <summary>The loading dialog is gone and the title's start button takes a press.</summary>
@@ -398,28 +449,41 @@ public sealed class GameWindow : IDisposable
         return n;
     }
 
-    /// <summary>Focus lost or minimised: the app goes to the background; focus back and restored: it returns.</summary>
+    /// <summary>
+    /// Minimised or hidden: the app goes to the background (focus lost and pause) and comes back when
+    /// restored. Losing focus alone is only reported as such: the game keeps running in its corner of
+    /// the screen.
+    /// </summary>
     private void LifeCycle()
     {
         _minimized = Raylib.IsWindowMinimized();
+        bool hidden = _minimized || Raylib.IsWindowHidden();
         bool focused = Raylib.IsWindowFocused();
         if (focused) _everFocused = true;
-        // A window that never had focus (no window manager hands it out) is not "in the background".
-        bool background = _minimized || (!focused && _everFocused);
-        if (background == _background) return;
-        _background = background;
+        // A window that never had focus (no window manager hands it out) has not lost it.
+        bool unfocused = !focused && _everFocused;
         var host = Host;
-        Log.Info(background ? (_minimized ? "minimised: the game goes to the background" : "focus lost: the game goes to the background")
-                            : "back in the foreground");
-        if (background)
+        if (hidden != _background)
         {
-            host.Focus(false);
-            host.Pause(true);
+            _background = hidden;
+            if (hidden)
+            {
+                Log.Info(_minimized ? "minimised: the game goes to the background" : "hidden: the game goes to the background");
+                if (!_unfocused) host.Focus(false);
+                _unfocused = true;
+                host.Pause(true);
+            }
+            else
+            {
+                Log.Info("restored: back in the foreground");
+                host.Pause(false);
+            }
         }
-        else
+        // Focus is reported on its own, after a restore once the window has it again.
+        if (!_background && unfocused != _unfocused)
         {
-            host.Pause(false);
-            host.Focus(true);
+            _unfocused = unfocused;
+            host.Focus(!unfocused);
         }
     }
 
