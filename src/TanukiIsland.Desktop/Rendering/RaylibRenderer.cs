@@ -54,6 +54,9 @@ public sealed class RaylibRenderer : IRenderer
         DrawCalls = 0; Quads = 0; _covered = 0;
         _bound = 0; _open = false;
         _clips.Clear();
+        if (_hidden.Length < items.Length) _hidden = new bool[Math.Max(items.Length, _hidden.Length * 2)];
+        if (KeepPicture && RenderChanges(items, from)) return;
+        _pictureValid = false;
 
         // The window is cleared to the view's colour, and only the bars beside or above the view, if any,
         // are filled: a full-window quad under the picture would cost a whole layer of blending.
@@ -66,7 +69,6 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.W, _clip.H);
         Bind(_atlas[0].TextureId);
 
-        if (_hidden.Length < items.Length) _hidden = new bool[Math.Max(items.Length, _hidden.Length * 2)];
         var test = new OpaqueTest(this);
         HiddenQuads = Occlusion.Mark(items, from, _hidden, Letterbox.ReferenceWidth, Letterbox.ReferenceHeight, ref test);
         if (CacheLayers) from = DrawCachedBackground(items, from);
@@ -76,6 +78,266 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.EndBlendMode();
         DrawCalls = Math.Max(DrawCalls, 1);
         CoveredPixels = _covered;
+        RedrawnShare = 1f;
+        WholeFrames++;
+        RememberShown(items);
+    }
+
+    // ---- frames that would look the same ----
+
+    /// <summary>How far (in device pixels) a corner may have moved since the picture on screen before it shows.</summary>
+    public const float UnseenMove = 0.3f;
+    /// <summary>How much a colour channel may have changed (of 1) before it shows: under one step of the screen's 256.</summary>
+    public const float UnseenTint = 0.6f / 255f;
+
+    private DrawCommand[] _shown = new DrawCommand[1024];
+    private int _shownCount = -1;
+    private Letterbox _shownView;
+    private int _shownGeneration = -1;
+
+    /// <summary>
+    /// Whether drawing <paramref name="list"/> would put the same picture on screen as the last frame
+    /// drawn: the same commands in the same order, every corner within <see cref="UnseenMove"/> device
+    /// pixels of where it was and every colour within a step of the screen's. Slow drifts add up against
+    /// the picture on screen, so they show as soon as they are a visible step. The window then keeps the
+    /// picture it has instead of drawing it again, which on a software renderer is most of a frame's cost.
+    /// </summary>
+    public bool LooksSame(DrawList list) => Compare(list.Items, stopAtFirst: true) == 0;
+
+    private bool[] _changed = new bool[1024];
+
+    /// <summary>
+    /// How many commands of <paramref name="items"/> would look different from the picture on screen,
+    /// each marked in <see cref="_changed"/>; -1 when the list is not the same sequence of commands
+    /// (or the view or the art changed), so that it has to be drawn whole.
+    /// </summary>
+    private int Compare(ReadOnlySpan<DrawCommand> items, bool stopAtFirst)
+    {
+        if (_shownCount != items.Length || _shownView != View || _shownGeneration != _atlas.Generation) return -1;
+        if (_changed.Length < items.Length) _changed = new bool[Math.Max(items.Length, _changed.Length * 2)];
+        float move = UnseenMove / MathF.Max(1e-6f, View.Scale * View.RenderScale);
+        float move2 = move * move;
+        var shown = _shown.AsSpan(0, _shownCount);
+        int changed = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var a = ref items[i];
+            ref readonly var b = ref shown[i];
+            if (a.Kind != b.Kind) return -1;
+            bool differs = false;
+            switch (a.Kind)
+            {
+                case DrawKind.Quad:
+                    differs = a.Page != b.Page || a.Uv != b.Uv || !Near(a.Color, b.Color)
+                        || Vector2.DistanceSquared(a.P0, b.P0) > move2 || Vector2.DistanceSquared(a.P1, b.P1) > move2
+                        || Vector2.DistanceSquared(a.P2, b.P2) > move2 || Vector2.DistanceSquared(a.P3, b.P3) > move2;
+                    break;
+                case DrawKind.Text:
+                    // Text is placed on whole pixels: any move of its pen may show.
+                    differs = a.P0 != b.P0 || a.Font != b.Font || a.Size != b.Size || a.OutlineWidth != b.OutlineWidth
+                        || !Near(a.Color, b.Color) || !Near(a.OutlineColor, b.OutlineColor) || !SameText(in a, in b);
+                    break;
+                case DrawKind.PushClip:
+                    // A clip that moves changes what everything inside it shows.
+                    if (a.P0 != b.P0 || a.P1 != b.P1) return -1;
+                    break;
+            }
+            _changed[i] = differs;
+            if (differs)
+            {
+                changed++;
+                if (stopAtFirst) return changed;
+            }
+        }
+        return changed;
+    }
+
+    /// <summary>Notes <paramref name="list"/> as the picture now on screen (after drawing it).</summary>
+    private void RememberShown(ReadOnlySpan<DrawCommand> items)
+    {
+        if (_shown.Length < items.Length) _shown = new DrawCommand[Math.Max(items.Length, _shown.Length * 2)];
+        items.CopyTo(_shown);
+        _shownCount = items.Length;
+        _shownView = View;
+        _shownGeneration = _atlas.Generation;
+    }
+
+    /// <summary>Forgets the picture on screen: the next frame is drawn whatever it holds.</summary>
+    public void ForgetShown() => _shownCount = -1;
+
+    private static bool Near(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) <= UnseenTint && MathF.Abs(a.G - b.G) <= UnseenTint && MathF.Abs(a.B - b.B) <= UnseenTint && MathF.Abs(a.A - b.A) <= UnseenTint;
+
+    private static bool SameText(in DrawCommand a, in DrawCommand b)
+    {
+        if (a.Length != b.Length) return false;
+        if (ReferenceEquals(a.Text, b.Text) && a.Start == b.Start) return true;
+        if (a.Text == null || b.Text == null) return a.Text == b.Text;
+        int sa = Math.Clamp(a.Start, 0, a.Text.Length), sb = Math.Clamp(b.Start, 0, b.Text.Length);
+        int la = Math.Clamp(a.Length, 0, a.Text.Length - sa), lb = Math.Clamp(b.Length, 0, b.Text.Length - sb);
+        return a.Text.AsSpan(sa, la).SequenceEqual(b.Text.AsSpan(sb, lb));
+    }
+
+    // ---- redrawing only what changed ----
+
+    /// <summary>Whether frames where little changed redraw only the changed parts of a kept picture (on by default).</summary>
+    public bool KeepPicture { get; set; } = true;
+    /// <summary>Above this share of the view, changed parts are not worth redrawing on their own: the frame is drawn whole.</summary>
+    public const float ChangedShareLimit = 0.45f;
+    private const int MaxChangedRects = 8;
+    /// <summary>Frames of the last kind: drawn whole / only their changed parts redrawn into the kept picture.</summary>
+    public int WholeFrames { get; private set; }
+    public int PartFrames { get; private set; }
+    /// <summary>The share of the view redrawn by the last frame (1 when drawn whole).</summary>
+    public float RedrawnShare { get; private set; } = 1f;
+
+    private RenderTexture2D _picture;
+    private bool _pictureValid;
+    private readonly (int X0, int Y0, int X1, int Y1)[] _rects = new (int, int, int, int)[MaxChangedRects + 1];
+    private int _rectCount;
+
+    /// <summary>
+    /// Draws the frame through the kept picture of the view when few of its parts changed: the
+    /// rectangles around what changed (where it was and where it is) are drawn again into the picture,
+    /// each with every command clipped to it, and the picture goes to the window as one quad. On a
+    /// software renderer a frame costs what it covers, so a still title or island with a fire, a few
+    /// sparkles and a walking tanuki costs a small part of a whole frame. False when the frame has to be
+    /// drawn whole (it is then drawn straight to the window).
+    /// </summary>
+    private bool RenderChanges(ReadOnlySpan<DrawCommand> items, int from)
+    {
+        int changed = Compare(items, stopAtFirst: false);
+        if (changed < 0) return false;
+        var v = View;
+        int w = (int)MathF.Ceiling(v.ViewWidth * v.RenderScale), h = (int)MathF.Ceiling(v.ViewHeight * v.RenderScale);
+        if (w <= 0 || h <= 0) return false;
+        float ds = v.DeviceScale;
+        _rectCount = 0;
+        var shown = _shown.AsSpan(0, _shownCount);
+        for (int i = 0; i < items.Length && changed > 0; i++)
+        {
+            if (!_changed[i]) continue;
+            AddRect(Bounds(in items[i], ds), w, h);
+            AddRect(Bounds(in shown[i], ds), w, h);
+        }
+        long area = 0;
+        for (int i = 0; i < _rectCount; i++) area += (long)(_rects[i].X1 - _rects[i].X0) * (_rects[i].Y1 - _rects[i].Y0);
+        bool whole = !_pictureValid || _picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h;
+        if (!whole && area > ChangedShareLimit * w * h) return false;
+
+        if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
+        {
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(w, h);
+            if (_picture.Id == 0) return false;
+        }
+        if (whole) { _rects[0] = (0, 0, w, h); _rectCount = 1; area = (long)w * h; }
+
+        var test = new OpaqueTest(this);
+        HiddenQuads = Occlusion.Mark(items, from, _hidden, Letterbox.ReferenceWidth, Letterbox.ReferenceHeight, ref test);
+        Rlgl.DisableBackfaceCulling(); // mirrored sprites have their corners the other way round
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.BeginTextureMode(_picture);
+        // Drawn at the device resolution with the view's top-left at the picture's origin.
+        View = new Letterbox(0, 0, ds, 1f, w, h);
+        for (int r = 0; r < _rectCount; r++)
+        {
+            var (x0, y0, x1, y1) = _rects[r];
+            _clips.Clear();
+            _clip = (x0, y0, x1 - x0, y1 - y0);
+            Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.W, _clip.H);
+            Raylib.ClearBackground(ToRaylib(ViewColor));
+            Bind(_atlas[0].TextureId);
+            DrawRange(items, from, items.Length);
+            Close();
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndTextureMode();
+        View = v;
+
+        double covered = _covered;
+        _clip = ((int)v.OffsetX, (int)v.OffsetY, (int)MathF.Ceiling(v.ViewWidth), (int)MathF.Ceiling(v.ViewHeight));
+        Raylib.ClearBackground(ToRaylib(ViewColor));
+        FillBars(v);
+        // Render textures are stored bottom row first.
+        Bind(_picture.Texture.Id);
+        EmitWindowRect(v.OffsetX, v.OffsetY, v.OffsetX + v.ViewWidth, v.OffsetY + v.ViewHeight, new Vector4(0, 1, 1, 0), Color.White);
+        Close();
+        Raylib.EndBlendMode();
+        DrawCalls = Math.Max(DrawCalls, 1);
+        CoveredPixels = covered / (v.RenderScale * v.RenderScale) + v.ViewWidth * v.ViewHeight;
+        RedrawnShare = area / (float)((long)w * h);
+        if (whole) WholeFrames++; else PartFrames++;
+        if (whole) RememberShown(items);
+        else
+        {
+            // What did not change keeps the place it has on screen, so slow drifts still add up.
+            for (int i = 0; i < items.Length; i++) if (_changed[i]) _shown[i] = items[i];
+        }
+        _pictureValid = true;
+        return true;
+    }
+
+    /// <summary>The device-pixel rectangle (from the view's top-left) a command may touch, with a pixel of margin for filtering.</summary>
+    private (float X0, float Y0, float X1, float Y1) Bounds(in DrawCommand c, float ds)
+    {
+        float x0, y0, x1, y1;
+        switch (c.Kind)
+        {
+            case DrawKind.Quad:
+                x0 = MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X));
+                x1 = MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X));
+                y0 = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
+                y1 = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
+                break;
+            case DrawKind.Text:
+            {
+                float advance = 0;
+                if (c.Text != null)
+                {
+                    int end = Math.Min(c.Text.Length, c.Start + c.Length);
+                    for (int j = Math.Max(0, c.Start); j < end; j++) advance += _metrics.Advance(c.Font, c.Size, c.Text[j]);
+                }
+                // Glyphs reach above and below the baseline, and past the advance (italics, outlines).
+                float pad = c.OutlineWidth + c.Size * 0.25f;
+                x0 = c.P0.X - pad; x1 = c.P0.X + advance + pad;
+                y0 = c.P0.Y - c.Size * 1.3f - pad; y1 = c.P0.Y + c.Size * 0.5f + pad;
+                break;
+            }
+            default:
+                return (0, 0, float.MaxValue, float.MaxValue);
+        }
+        return (x0 * ds - 2, y0 * ds - 2, x1 * ds + 2, y1 * ds + 2);
+    }
+
+    /// <summary>Adds a rectangle to the changed ones, joined with any it touches; too many become their common bounds.</summary>
+    private void AddRect((float X0, float Y0, float X1, float Y1) f, int w, int h)
+    {
+        var r = (X0: Math.Clamp((int)MathF.Floor(f.X0), 0, w), Y0: Math.Clamp((int)MathF.Floor(f.Y0), 0, h),
+                 X1: Math.Clamp((int)MathF.Ceiling(f.X1), 0, w), Y1: Math.Clamp((int)MathF.Ceiling(f.Y1), 0, h));
+        if (r.X1 <= r.X0 || r.Y1 <= r.Y0) return;
+        bool joined = true;
+        while (joined)
+        {
+            joined = false;
+            for (int i = 0; i < _rectCount; i++)
+            {
+                var o = _rects[i];
+                // Rectangles that overlap or nearly touch are cheaper drawn as one.
+                if (r.X0 > o.X1 + 8 || o.X0 > r.X1 + 8 || r.Y0 > o.Y1 + 8 || o.Y0 > r.Y1 + 8) continue;
+                r = (Math.Min(r.X0, o.X0), Math.Min(r.Y0, o.Y0), Math.Max(r.X1, o.X1), Math.Max(r.Y1, o.Y1));
+                _rects[i] = _rects[--_rectCount];
+                joined = true;
+                break;
+            }
+        }
+        _rects[_rectCount++] = r;
+        if (_rectCount <= MaxChangedRects) return;
+        var all = _rects[0];
+        for (int i = 1; i < _rectCount; i++)
+            all = (Math.Min(all.X0, _rects[i].X0), Math.Min(all.Y0, _rects[i].Y0), Math.Max(all.X1, _rects[i].X1), Math.Max(all.Y1, _rects[i].Y1));
+        _rects[0] = all;
+        _rectCount = 1;
     }
 
     /// <summary>Quads of the last frame that could not be seen (outside the view or their clip, or under an opaque panel) and were not drawn.</summary>

@@ -328,6 +328,9 @@ public sealed class GameWindow : IDisposable
         if (ShutdownSignals.Requested || Raylib.WindowShouldClose() || host.QuitRequested) return false;
         AttachAudio();
         long t0 = Stopwatch.GetTimestamp();
+        // The frame's time is the window's own clock since the last frame, drawn or not.
+        float sinceLast = _lastStep == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(_lastStep, t0).TotalSeconds;
+        _lastStep = t0;
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         QueueKeys(host);
@@ -339,7 +342,7 @@ public sealed class GameWindow : IDisposable
         float dt = 0f;
         if (list == null)
         {
-            dt = FixedStep > 0 ? FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            dt = FixedStep > 0 ? FixedStep : Math.Clamp(sinceLast, 0f, MaxFrameTime);
             Advance(dt, input: true);
             if (host.QuitRequested) return false;
         }
@@ -353,16 +356,33 @@ public sealed class GameWindow : IDisposable
         }
         long t2 = Stopwatch.GetTimestamp();
 
-        Raylib.BeginDrawing();
-        if (!_minimized) Renderer.Render(list);
-        long t3 = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        long t4 = Stopwatch.GetTimestamp();
+        // A picture that would look the same as the one on screen is not drawn again: the window keeps
+        // it and only takes its events. It is drawn anyway now and then, in case the system lost it.
+        bool draw = DrawUnchanged || _minimized || Stopwatch.GetElapsedTime(_lastDrawn, t2) >= KeepPictureFor || !Renderer.LooksSame(list);
+        long t3, t4;
+        if (draw)
+        {
+            Raylib.BeginDrawing();
+            if (!_minimized) Renderer.Render(list);
+            else Renderer.ForgetShown();
+            t3 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            t4 = Stopwatch.GetTimestamp();
+            _lastDrawn = t4;
+            DrawnFrames++;
+        }
+        else
+        {
+            t3 = Stopwatch.GetTimestamp();
+            Raylib.PollInputEvents();
+            t4 = Stopwatch.GetTimestamp();
+        }
 
         LastFrame = new FrameTimings
         {
             Update = Ms(t1 - t0), Build = Ms(t2 - t1), Render = Ms(t3 - t2), Present = Ms(t4 - t3),
         };
+        LastFrameDrawn = draw;
         Frames++;
         if (StartButtonUsableAfterStart == null && TitleUsable())
         {
@@ -371,7 +391,32 @@ public sealed class GameWindow : IDisposable
         }
         ApplyFrameRate();
         if (!_minimized && !IsFullscreen()) RememberPlacement();
+        Pace();
         return true;
+    }
+
+    /// <summary>The longest the window keeps a picture without drawing it again.</summary>
+    public static readonly TimeSpan KeepPictureFor = TimeSpan.FromSeconds(1);
+    /// <summary>When set, every frame is drawn, even one that would look the same as the picture on screen (benchmarks).</summary>
+    public bool DrawUnchanged { get; set; }
+    /// <summary>Whether the last frame was drawn (false: its picture looked the same as the one on screen).</summary>
+    public bool LastFrameDrawn { get; private set; }
+    public int DrawnFrames { get; private set; }
+    private long _lastStep, _lastDrawn, _deadline;
+
+    /// <summary>
+    /// Waits for the frame's turn at the frame rate. The window keeps its own time, since frames that are
+    /// not drawn do not go through the drawing library's own pacing. A frame that came late does not make
+    /// the next ones hurry.
+    /// </summary>
+    private void Pace()
+    {
+        if (Unthrottled || _targetFps <= 0) return;
+        long period = Stopwatch.Frequency / _targetFps;
+        long now = Stopwatch.GetTimestamp();
+        _deadline = _deadline == 0 || now - _deadline > period ? now + period : _deadline + period;
+        long left = _deadline - now;
+        if (left > 0) Raylib.WaitTime(left / (double)Stopwatch.Frequency);
     }
 
     /// <summary>Input, the engine's frame and the camera shake: the part of a frame that needs no window.</summary>
@@ -487,14 +532,19 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>The frame rate while the window is not focused: it is watched from a corner, not played.</summary>
+    public const int UnfocusedFrameRate = 30;
+
     private void ApplyFrameRate()
     {
         // Minimised, nothing is seen: keep the game's clock and notices going at a low rate.
-        int fps = Unthrottled ? 0 : _minimized ? 10 : Math.Clamp(Platform.TargetFrameRate <= 0 ? 60 : Platform.TargetFrameRate, 10, 240);
-        if (fps == _targetFps) return;
+        int game = Math.Clamp(Platform.TargetFrameRate <= 0 ? 60 : Platform.TargetFrameRate, 10, 240);
+        int fps = Unthrottled ? 0 : _minimized ? 10 : _unfocused ? Math.Min(game, UnfocusedFrameRate) : game;
         _targetFps = fps;
-        Raylib.SetTargetFPS(fps);
+        // The window paces its frames itself (see Pace): the library's own wait would only add to it.
+        if (!_libraryUnpaced) { Raylib.SetTargetFPS(0); _libraryUnpaced = true; }
     }
+    private bool _libraryUnpaced;
 
     /// <summary>Bakes the art again when the window's resolution has changed enough and stayed so for a moment.</summary>
     private void MaybeRebake(float dt)
