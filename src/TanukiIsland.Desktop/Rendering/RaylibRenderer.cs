@@ -57,6 +57,7 @@ public sealed class RaylibRenderer : IRenderer
         if (_hidden.Length < items.Length) _hidden = new bool[Math.Max(items.Length, _hidden.Length * 2)];
         if (KeepPicture && RenderChanges(items, from)) return;
         _pictureValid = false;
+        LargestMove = float.PositiveInfinity;
 
         // The window is cleared to the view's colour, and only the bars beside or above the view, if any,
         // are filled: a full-window quad under the picture would cost a whole layer of blending.
@@ -119,6 +120,8 @@ public sealed class RaylibRenderer : IRenderer
         float move2 = move * move;
         var shown = _shown.AsSpan(0, _shownCount);
         int changed = 0;
+        float maxMove = 0;
+        LargestMove = float.PositiveInfinity;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var a = ref items[i];
@@ -146,11 +149,17 @@ public sealed class RaylibRenderer : IRenderer
             if (differs)
             {
                 changed++;
+                if (a.Kind == DrawKind.Quad) maxMove = MathF.Max(maxMove, MathF.Max(Vector2.DistanceSquared(a.P0, b.P0), Vector2.DistanceSquared(a.P2, b.P2)));
+                else if (a.Kind == DrawKind.Text) maxMove = MathF.Max(maxMove, Vector2.DistanceSquared(a.P0, b.P0));
                 if (stopAtFirst) return changed;
             }
         }
+        LargestMove = MathF.Sqrt(maxMove) * View.DeviceScale;
         return changed;
     }
+
+    /// <summary>The farthest anything moved (device pixels) between the picture on screen and the last frame drawn; infinite when it was drawn whole.</summary>
+    public float LargestMove { get; private set; } = float.PositiveInfinity;
 
     /// <summary>Notes <paramref name="list"/> as the picture now on screen (after drawing it).</summary>
     private void RememberShown(ReadOnlySpan<DrawCommand> items)
@@ -257,13 +266,18 @@ public sealed class RaylibRenderer : IRenderer
 
         double covered = _covered;
         _clip = ((int)v.OffsetX, (int)v.OffsetY, (int)MathF.Ceiling(v.ViewWidth), (int)MathF.Ceiling(v.ViewHeight));
-        Raylib.ClearBackground(ToRaylib(ViewColor));
+        // The picture covers the view and the bars the rest; under them nothing needs clearing, but the
+        // view's edges fall between pixels when the window is not the view's exact size.
+        if (v.OffsetX != 0 || v.OffsetY != 0 || v.ViewWidth < v.WindowWidth || v.ViewHeight < v.WindowHeight) Raylib.ClearBackground(ToRaylib(ViewColor));
         FillBars(v);
-        // Render textures are stored bottom row first.
+        // Render textures are stored bottom row first; the picture is opaque and replaces what is there.
+        Raylib.EndBlendMode();
+        Rlgl.DisableColorBlend();
         Bind(_picture.Texture.Id);
         EmitWindowRect(v.OffsetX, v.OffsetY, v.OffsetX + v.ViewWidth, v.OffsetY + v.ViewHeight, new Vector4(0, 1, 1, 0), Color.White);
         Close();
-        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         DrawCalls = Math.Max(DrawCalls, 1);
         CoveredPixels = covered / (v.RenderScale * v.RenderScale) + v.ViewWidth * v.ViewHeight;
         RedrawnShare = area / (float)((long)w * h);

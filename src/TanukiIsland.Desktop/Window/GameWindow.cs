@@ -535,10 +535,29 @@ public sealed class GameWindow : IDisposable
     /// <summary>The frame rate while the window is not focused: it is watched from a corner, not played.</summary>
     public const int UnfocusedFrameRate = 30;
 
+    /// <summary>The frame rate while nothing but slow ambient motion is on show (a fire, sparkles, drifting clouds) and the player does nothing.</summary>
+    public const int CalmFrameRate = 30;
+    /// <summary>Calm frames in a row before the rate drops, and the most a calm frame may move or redraw.</summary>
+    private const int CalmAfter = 30;
+    private const float CalmMove = 1.5f, CalmShare = 0.2f;
+    private int _calm;
+
+    /// <summary>Whether the frame just run held only slow, small changes and no input.</summary>
+    private bool CalmFrame()
+    {
+        if (Scripted != null) return false;
+        if (Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetMouseWheelMove() != 0
+            || Raylib.GetKeyPressed() != 0 || Raylib.GetTouchPointCount() > 1) return false;
+        // Not drawn: it looked the same. Drawn: only a small part of it, by little.
+        return !LastFrameDrawn || (Renderer.RedrawnShare <= CalmShare && Renderer.LargestMove <= CalmMove);
+    }
+
     private void ApplyFrameRate()
     {
+        _calm = CalmFrame() ? _calm + 1 : 0;
         // Minimised, nothing is seen: keep the game's clock and notices going at a low rate.
         int game = Math.Clamp(Platform.TargetFrameRate <= 0 ? 60 : Platform.TargetFrameRate, 10, 240);
+        if (_calm >= CalmAfter) game = Math.Min(game, CalmFrameRate);
         int fps = Unthrottled ? 0 : _minimized ? 10 : _unfocused ? Math.Min(game, UnfocusedFrameRate) : game;
         _targetFps = fps;
         // The window paces its frames itself (see Pace): the library's own wait would only add to it.
