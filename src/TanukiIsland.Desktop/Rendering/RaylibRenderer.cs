@@ -88,8 +88,6 @@ public sealed class RaylibRenderer : IRenderer
 
     /// <summary>How far (in device pixels) a corner may have moved since the picture on screen before it shows.</summary>
     public const float UnseenMove = 0.3f;
-    /// <summary>How much a colour channel may have changed (of 1) before it shows: under one step of the screen's 256.</summary>
-    public const float UnseenTint = 0.6f / 255f;
 
     private DrawCommand[] _shown = new DrawCommand[1024];
     private int _shownCount = -1;
@@ -114,48 +112,13 @@ public sealed class RaylibRenderer : IRenderer
     /// </summary>
     private int Compare(ReadOnlySpan<DrawCommand> items, bool stopAtFirst)
     {
+        LargestMove = float.PositiveInfinity;
         if (_shownCount != items.Length || _shownView != View || _shownGeneration != _atlas.Generation) return -1;
         if (_changed.Length < items.Length) _changed = new bool[Math.Max(items.Length, _changed.Length * 2)];
-        float move = UnseenMove / MathF.Max(1e-6f, View.Scale * View.RenderScale);
-        float move2 = move * move;
-        var shown = _shown.AsSpan(0, _shownCount);
-        int changed = 0;
-        float maxMove = 0;
-        LargestMove = float.PositiveInfinity;
-        for (int i = 0; i < items.Length; i++)
-        {
-            ref readonly var a = ref items[i];
-            ref readonly var b = ref shown[i];
-            if (a.Kind != b.Kind) return -1;
-            bool differs = false;
-            switch (a.Kind)
-            {
-                case DrawKind.Quad:
-                    differs = a.Page != b.Page || a.Uv != b.Uv || !Near(a.Color, b.Color)
-                        || Vector2.DistanceSquared(a.P0, b.P0) > move2 || Vector2.DistanceSquared(a.P1, b.P1) > move2
-                        || Vector2.DistanceSquared(a.P2, b.P2) > move2 || Vector2.DistanceSquared(a.P3, b.P3) > move2;
-                    break;
-                case DrawKind.Text:
-                    // Text is placed on whole pixels: any move of its pen may show.
-                    differs = a.P0 != b.P0 || a.Font != b.Font || a.Size != b.Size || a.OutlineWidth != b.OutlineWidth
-                        || !Near(a.Color, b.Color) || !Near(a.OutlineColor, b.OutlineColor) || !SameText(in a, in b);
-                    break;
-                case DrawKind.PushClip:
-                    // A clip that moves changes what everything inside it shows.
-                    if (a.P0 != b.P0 || a.P1 != b.P1) return -1;
-                    break;
-            }
-            _changed[i] = differs;
-            if (differs)
-            {
-                changed++;
-                if (a.Kind == DrawKind.Quad) maxMove = MathF.Max(maxMove, MathF.Max(Vector2.DistanceSquared(a.P0, b.P0), Vector2.DistanceSquared(a.P2, b.P2)));
-                else if (a.Kind == DrawKind.Text) maxMove = MathF.Max(maxMove, Vector2.DistanceSquared(a.P0, b.P0));
-                if (stopAtFirst) return changed;
-            }
-        }
-        LargestMove = MathF.Sqrt(maxMove) * View.DeviceScale;
-        return changed;
+        float ds = MathF.Max(1e-6f, View.DeviceScale);
+        int n = FrameChanges.Compare(items, _shown.AsSpan(0, _shownCount), UnseenMove / ds, _changed, out float largest, stopAtFirst);
+        LargestMove = largest * ds;
+        return n;
     }
 
     /// <summary>The farthest anything moved (device pixels) between the picture on screen and the last frame drawn; infinite when it was drawn whole.</summary>
@@ -174,26 +137,12 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Forgets the picture on screen: the next frame is drawn whatever it holds.</summary>
     public void ForgetShown() => _shownCount = -1;
 
-    private static bool Near(Color a, Color b) =>
-        MathF.Abs(a.R - b.R) <= UnseenTint && MathF.Abs(a.G - b.G) <= UnseenTint && MathF.Abs(a.B - b.B) <= UnseenTint && MathF.Abs(a.A - b.A) <= UnseenTint;
-
-    private static bool SameText(in DrawCommand a, in DrawCommand b)
-    {
-        if (a.Length != b.Length) return false;
-        if (ReferenceEquals(a.Text, b.Text) && a.Start == b.Start) return true;
-        if (a.Text == null || b.Text == null) return a.Text == b.Text;
-        int sa = Math.Clamp(a.Start, 0, a.Text.Length), sb = Math.Clamp(b.Start, 0, b.Text.Length);
-        int la = Math.Clamp(a.Length, 0, a.Text.Length - sa), lb = Math.Clamp(b.Length, 0, b.Text.Length - sb);
-        return a.Text.AsSpan(sa, la).SequenceEqual(b.Text.AsSpan(sb, lb));
-    }
-
     // ---- redrawing only what changed ----
 
     /// <summary>Whether frames where little changed redraw only the changed parts of a kept picture (on by default).</summary>
     public bool KeepPicture { get; set; } = true;
     /// <summary>Above this share of the view, changed parts are not worth redrawing on their own: the frame is drawn whole.</summary>
     public const float ChangedShareLimit = 0.45f;
-    private const int MaxChangedRects = 8;
     /// <summary>Frames of the last kind: drawn whole / only their changed parts redrawn into the kept picture.</summary>
     public int WholeFrames { get; private set; }
     public int PartFrames { get; private set; }
@@ -202,8 +151,7 @@ public sealed class RaylibRenderer : IRenderer
 
     private RenderTexture2D _picture;
     private bool _pictureValid;
-    private readonly (int X0, int Y0, int X1, int Y1)[] _rects = new (int, int, int, int)[MaxChangedRects + 1];
-    private int _rectCount;
+    private readonly ChangedRects _rects = new();
 
     /// <summary>
     /// Draws the frame through the kept picture of the view when few of its parts changed: the
@@ -221,16 +169,17 @@ public sealed class RaylibRenderer : IRenderer
         int w = (int)MathF.Ceiling(v.ViewWidth * v.RenderScale), h = (int)MathF.Ceiling(v.ViewHeight * v.RenderScale);
         if (w <= 0 || h <= 0) return false;
         float ds = v.DeviceScale;
-        _rectCount = 0;
+        _rects.Clear();
         var shown = _shown.AsSpan(0, _shownCount);
         for (int i = 0; i < items.Length && changed > 0; i++)
         {
             if (!_changed[i]) continue;
-            AddRect(Bounds(in items[i], ds), w, h);
-            AddRect(Bounds(in shown[i], ds), w, h);
+            var (ax0, ay0, ax1, ay1) = Bounds(in items[i], ds);
+            _rects.Add(ax0, ay0, ax1, ay1, w, h);
+            var (bx0, by0, bx1, by1) = Bounds(in shown[i], ds);
+            _rects.Add(bx0, by0, bx1, by1, w, h);
         }
-        long area = 0;
-        for (int i = 0; i < _rectCount; i++) area += (long)(_rects[i].X1 - _rects[i].X0) * (_rects[i].Y1 - _rects[i].Y0);
+        long area = _rects.Area;
         bool whole = !_pictureValid || _picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h;
         if (!whole && area > ChangedShareLimit * w * h) return false;
 
@@ -240,7 +189,7 @@ public sealed class RaylibRenderer : IRenderer
             _picture = Raylib.LoadRenderTexture(w, h);
             if (_picture.Id == 0) return false;
         }
-        if (whole) { _rects[0] = (0, 0, w, h); _rectCount = 1; area = (long)w * h; }
+        if (whole) { _rects.All(w, h); area = (long)w * h; }
 
         var test = new OpaqueTest(this);
         HiddenQuads = Occlusion.Mark(items, from, _hidden, Letterbox.ReferenceWidth, Letterbox.ReferenceHeight, ref test);
@@ -249,7 +198,7 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.BeginTextureMode(_picture);
         // Drawn at the device resolution with the view's top-left at the picture's origin.
         View = new Letterbox(0, 0, ds, 1f, w, h);
-        for (int r = 0; r < _rectCount; r++)
+        for (int r = 0; r < _rects.Count; r++)
         {
             var (x0, y0, x1, y1) = _rects[r];
             _clips.Clear();
@@ -322,36 +271,6 @@ public sealed class RaylibRenderer : IRenderer
                 return (0, 0, float.MaxValue, float.MaxValue);
         }
         return (x0 * ds - 2, y0 * ds - 2, x1 * ds + 2, y1 * ds + 2);
-    }
-
-    /// <summary>Adds a rectangle to the changed ones, joined with any it touches; too many become their common bounds.</summary>
-    private void AddRect((float X0, float Y0, float X1, float Y1) f, int w, int h)
-    {
-        var r = (X0: Math.Clamp((int)MathF.Floor(f.X0), 0, w), Y0: Math.Clamp((int)MathF.Floor(f.Y0), 0, h),
-                 X1: Math.Clamp((int)MathF.Ceiling(f.X1), 0, w), Y1: Math.Clamp((int)MathF.Ceiling(f.Y1), 0, h));
-        if (r.X1 <= r.X0 || r.Y1 <= r.Y0) return;
-        bool joined = true;
-        while (joined)
-        {
-            joined = false;
-            for (int i = 0; i < _rectCount; i++)
-            {
-                var o = _rects[i];
-                // Rectangles that overlap or nearly touch are cheaper drawn as one.
-                if (r.X0 > o.X1 + 8 || o.X0 > r.X1 + 8 || r.Y0 > o.Y1 + 8 || o.Y0 > r.Y1 + 8) continue;
-                r = (Math.Min(r.X0, o.X0), Math.Min(r.Y0, o.Y0), Math.Max(r.X1, o.X1), Math.Max(r.Y1, o.Y1));
-                _rects[i] = _rects[--_rectCount];
-                joined = true;
-                break;
-            }
-        }
-        _rects[_rectCount++] = r;
-        if (_rectCount <= MaxChangedRects) return;
-        var all = _rects[0];
-        for (int i = 1; i < _rectCount; i++)
-            all = (Math.Min(all.X0, _rects[i].X0), Math.Min(all.Y0, _rects[i].Y0), Math.Max(all.X1, _rects[i].X1), Math.Max(all.Y1, _rects[i].Y1));
-        _rects[0] = all;
-        _rectCount = 1;
     }
 
     /// <summary>Quads of the last frame that could not be seen (outside the view or their clip, or under an opaque panel) and were not drawn.</summary>
