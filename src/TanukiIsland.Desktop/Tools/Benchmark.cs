@@ -332,6 +332,7 @@ public static class Benchmark
     /// </summary>
     private static Row FloorRow(int width, int height)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, "floor");
         if (!Raylib.IsWindowReady()) return new Row("floor", 0, 0, 0, "", false, "no window could be opened");

@@ -528,6 +528,7 @@ public sealed class GameWindow : IDisposable
         if (!_background && unfocused != _unfocused)
         {
             _unfocused = unfocused;
+            Log.Info(unfocused ? "focus lost: the game keeps running" : "focus back");
             host.Focus(!unfocused);
         }
     }
