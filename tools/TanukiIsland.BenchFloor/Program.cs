@@ -66,6 +66,6 @@ double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds;
 Raylib.CloseWindow();
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
     "floor {0}x{1}: first frame {2:0} ms after start; {3:0.0} FPS; {4:0.00} ms CPU a frame ({5:0} % of a core); peak RSS {6:0} MiB",
-    width, height, firstMs, frames / Math.Max(elapsed, 1e-9), frames > 0 ? cpuMs / frames : 0, elapsed > 0 ? cpuMs / (elapsed * 10) : 0,
+    width, height, firstMs, frames / Math.Max(elapsed, 1e-9), frames > 0 ? cpuMs / frames : 0, frames > 0 ? cpuMs / (elapsed * 10) : 0,
     proc.PeakWorkingSet64 / (1024.0 * 1024.0)));
 return 0;
