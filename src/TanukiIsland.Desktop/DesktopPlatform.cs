@@ -52,8 +52,6 @@ public static class DataFolders
 public sealed class DesktopPlatform : IPlatformHost
 {
     private readonly bool _offline;
-    private long _reachabilityCheckedAt; // 0: the first question asks the OS at once
-    private bool _reachable;
 
     public DesktopPlatform(string dataFolder, bool offline)
     {
@@ -61,6 +59,7 @@ public sealed class DesktopPlatform : IPlatformHost
         _offline = offline;
         SystemLanguage = LanguageName(CultureInfo.CurrentUICulture);
         DeviceModel = $"Desktop ({RuntimeInformation.OSDescription.Trim()}, {RuntimeInformation.OSArchitecture})";
+        if (!offline) NetworkWatch.Start();
     }
 
     public string DataFolder { get; }
@@ -73,22 +72,8 @@ public sealed class DesktopPlatform : IPlatformHost
     /// <summary>A desktop window has no notch or rounded corners: the whole reference canvas is safe.</summary>
     public Vector4 SafeArea => new(0, 0, 1080, 1920);
 
-    public bool IsNetworkReachable
-    {
-        get
-        {
-            if (_offline) return false;
-            // Asking the OS lists every interface; once a second is plenty.
-            long now = Stopwatch.GetTimestamp();
-            if (_reachabilityCheckedAt == 0 || now - _reachabilityCheckedAt > Stopwatch.Frequency)
-            {
-                _reachabilityCheckedAt = now;
-                try { _reachable = NetworkInterface.GetIsNetworkAvailable(); }
-                catch (NetworkInformationException) { _reachable = false; }
-            }
-            return _reachable;
-        }
-    }
+    /// <summary>Whether the system has a usable network, as last heard from it (<see cref="NetworkWatch"/>): free to ask every frame.</summary>
+    public bool IsNetworkReachable => !_offline && NetworkWatch.Reachable;
 
     /// <summary>Opens a web address in the system browser. Only http and https addresses are opened.</summary>
     public bool OpenUrl(string url)
@@ -134,4 +119,60 @@ public sealed class DesktopPlatform : IPlatformHost
         "ru" => "Russian",
         _ => "Unknown",
     };
+}
+
+/// <summary>
+/// The network's reachability, kept up to date off the frame loop. Listing the system's interfaces
+/// costs tens of kilobytes and half a millisecond, so the frames never ask: the answer is worked out
+/// once at the start, again on a worker whenever the system reports an address or availability change,
+/// and once a minute in case a change went unreported. Reading it is a field read.
+/// </summary>
+public static class NetworkWatch
+{
+    public static readonly TimeSpan Refresh = TimeSpan.FromMinutes(1);
+    private static readonly object Gate = new();
+    private static volatile bool _reachable;
+    private static bool _started;
+    private static int _asking;
+    private static Timer? _timer;
+
+    public static bool Reachable => _reachable;
+
+    /// <summary>Asks once now (on the calling thread) and listens for changes from then on. Idempotent.</summary>
+    public static void Start()
+    {
+        lock (Gate)
+        {
+            if (_started) return;
+            _started = true;
+            _reachable = Ask();
+            try
+            {
+                NetworkChange.NetworkAddressChanged += (_, _) => AskLater();
+                NetworkChange.NetworkAvailabilityChanged += (_, e) => { _reachable = e.IsAvailable; AskLater(); };
+            }
+            catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException or IOException)
+            {
+                Log.Warn($"network changes are not reported here ({e.Message}); reachability is checked once a minute");
+            }
+            _timer = new Timer(static _ => AskLater(), null, Refresh, Refresh);
+        }
+    }
+
+    /// <summary>Works the answer out again on a worker (one question at a time).</summary>
+    private static void AskLater()
+    {
+        if (Interlocked.Exchange(ref _asking, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try { _reachable = Ask(); }
+            finally { Volatile.Write(ref _asking, 0); }
+        }, null);
+    }
+
+    private static bool Ask()
+    {
+        try { return NetworkInterface.GetIsNetworkAvailable(); }
+        catch (NetworkInformationException) { return false; }
+    }
 }

@@ -54,6 +54,10 @@ public sealed class RaylibRenderer : IRenderer
         DrawCalls = 0; Quads = 0; _covered = 0;
         _bound = 0; _open = false;
         _clips.Clear();
+        if (_hidden.Length < items.Length) _hidden = new bool[Math.Max(items.Length, _hidden.Length * 2)];
+        if (KeepPicture && RenderChanges(items, from)) return;
+        _pictureValid = false;
+        LargestMove = float.PositiveInfinity;
 
         // The window is cleared to the view's colour, and only the bars beside or above the view, if any,
         // are filled: a full-window quad under the picture would cost a whole layer of blending.
@@ -66,7 +70,6 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.W, _clip.H);
         Bind(_atlas[0].TextureId);
 
-        if (_hidden.Length < items.Length) _hidden = new bool[Math.Max(items.Length, _hidden.Length * 2)];
         var test = new OpaqueTest(this);
         HiddenQuads = Occlusion.Mark(items, from, _hidden, Letterbox.ReferenceWidth, Letterbox.ReferenceHeight, ref test);
         if (CacheLayers) from = DrawCachedBackground(items, from);
@@ -76,6 +79,198 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.EndBlendMode();
         DrawCalls = Math.Max(DrawCalls, 1);
         CoveredPixels = _covered;
+        RedrawnShare = 1f;
+        WholeFrames++;
+        RememberShown(items);
+    }
+
+    // ---- frames that would look the same ----
+
+    /// <summary>How far (in device pixels) a corner may have moved since the picture on screen before it shows.</summary>
+    public const float UnseenMove = 0.3f;
+
+    private DrawCommand[] _shown = new DrawCommand[1024];
+    private int _shownCount = -1;
+    private Letterbox _shownView;
+    private int _shownGeneration = -1;
+
+    /// <summary>
+    /// Whether drawing <paramref name="list"/> would put the same picture on screen as the last frame
+    /// drawn: the same commands in the same order, every corner within <see cref="UnseenMove"/> device
+    /// pixels of where it was and every colour within a step of the screen's. Slow drifts add up against
+    /// the picture on screen, so they show as soon as they are a visible step. The window then keeps the
+    /// picture it has instead of drawing it again, which on a software renderer is most of a frame's cost.
+    /// </summary>
+    public bool LooksSame(DrawList list) => Compare(list.Items, stopAtFirst: true) == 0;
+
+    private bool[] _changed = new bool[1024];
+
+    /// <summary>
+    /// How many commands of <paramref name="items"/> would look different from the picture on screen,
+    /// each marked in <see cref="_changed"/>; -1 when the list is not the same sequence of commands
+    /// (or the view or the art changed), so that it has to be drawn whole.
+    /// </summary>
+    private int Compare(ReadOnlySpan<DrawCommand> items, bool stopAtFirst)
+    {
+        LargestMove = float.PositiveInfinity;
+        if (_shownCount != items.Length || _shownView != View || _shownGeneration != _atlas.Generation) return -1;
+        if (_changed.Length < items.Length) _changed = new bool[Math.Max(items.Length, _changed.Length * 2)];
+        float ds = MathF.Max(1e-6f, View.DeviceScale);
+        int n = FrameChanges.Compare(items, _shown.AsSpan(0, _shownCount), UnseenMove / ds, _changed, out float largest, stopAtFirst);
+        LargestMove = largest * ds;
+        return n;
+    }
+
+    /// <summary>The farthest anything moved (device pixels) between the picture on screen and the last frame drawn; infinite when it was drawn whole.</summary>
+    public float LargestMove { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>Notes <paramref name="list"/> as the picture now on screen (after drawing it).</summary>
+    private void RememberShown(ReadOnlySpan<DrawCommand> items)
+    {
+        if (_shown.Length < items.Length) _shown = new DrawCommand[Math.Max(items.Length, _shown.Length * 2)];
+        items.CopyTo(_shown);
+        _shownCount = items.Length;
+        _shownView = View;
+        _shownGeneration = _atlas.Generation;
+    }
+
+    /// <summary>Forgets the picture on screen: the next frame is drawn whatever it holds.</summary>
+    public void ForgetShown() => _shownCount = -1;
+
+    // ---- redrawing only what changed ----
+
+    /// <summary>Whether frames where little changed redraw only the changed parts of a kept picture (on by default).</summary>
+    public bool KeepPicture { get; set; } = true;
+    /// <summary>Above this share of the view, changed parts are not worth redrawing on their own: the frame is drawn whole.</summary>
+    public const float ChangedShareLimit = 0.45f;
+    /// <summary>Frames of the last kind: drawn whole / only their changed parts redrawn into the kept picture.</summary>
+    public int WholeFrames { get; private set; }
+    public int PartFrames { get; private set; }
+    /// <summary>The share of the view redrawn by the last frame (1 when drawn whole).</summary>
+    public float RedrawnShare { get; private set; } = 1f;
+
+    private RenderTexture2D _picture;
+    private bool _pictureValid;
+    private readonly ChangedRects _rects = new();
+
+    /// <summary>
+    /// Draws the frame through the kept picture of the view when few of its parts changed: the
+    /// rectangles around what changed (where it was and where it is) are drawn again into the picture,
+    /// each with every command clipped to it, and the picture goes to the window as one quad. On a
+    /// software renderer a frame costs what it covers, so a still title or island with a fire, a few
+    /// sparkles and a walking tanuki costs a small part of a whole frame. False when the frame has to be
+    /// drawn whole (it is then drawn straight to the window).
+    /// </summary>
+    private bool RenderChanges(ReadOnlySpan<DrawCommand> items, int from)
+    {
+        int changed = Compare(items, stopAtFirst: false);
+        if (changed < 0) return false;
+        var v = View;
+        int w = (int)MathF.Ceiling(v.ViewWidth * v.RenderScale), h = (int)MathF.Ceiling(v.ViewHeight * v.RenderScale);
+        if (w <= 0 || h <= 0) return false;
+        float ds = v.DeviceScale;
+        _rects.Clear();
+        var shown = _shown.AsSpan(0, _shownCount);
+        for (int i = 0; i < items.Length && changed > 0; i++)
+        {
+            if (!_changed[i]) continue;
+            var (ax0, ay0, ax1, ay1) = Bounds(in items[i], ds);
+            _rects.Add(ax0, ay0, ax1, ay1, w, h);
+            var (bx0, by0, bx1, by1) = Bounds(in shown[i], ds);
+            _rects.Add(bx0, by0, bx1, by1, w, h);
+        }
+        long area = _rects.Area;
+        bool whole = !_pictureValid || _picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h;
+        if (!whole && area > ChangedShareLimit * w * h) return false;
+
+        if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
+        {
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(w, h);
+            if (_picture.Id == 0) return false;
+        }
+        if (whole) { _rects.All(w, h); area = (long)w * h; }
+
+        var test = new OpaqueTest(this);
+        HiddenQuads = Occlusion.Mark(items, from, _hidden, Letterbox.ReferenceWidth, Letterbox.ReferenceHeight, ref test);
+        Rlgl.DisableBackfaceCulling(); // mirrored sprites have their corners the other way round
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.BeginTextureMode(_picture);
+        // Drawn at the device resolution with the view's top-left at the picture's origin.
+        View = new Letterbox(0, 0, ds, 1f, w, h);
+        for (int r = 0; r < _rects.Count; r++)
+        {
+            var (x0, y0, x1, y1) = _rects[r];
+            _clips.Clear();
+            _clip = (x0, y0, x1 - x0, y1 - y0);
+            Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.W, _clip.H);
+            Raylib.ClearBackground(ToRaylib(ViewColor));
+            Bind(_atlas[0].TextureId);
+            DrawRange(items, from, items.Length);
+            Close();
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndTextureMode();
+        View = v;
+
+        double covered = _covered;
+        _clip = ((int)v.OffsetX, (int)v.OffsetY, (int)MathF.Ceiling(v.ViewWidth), (int)MathF.Ceiling(v.ViewHeight));
+        // The picture covers the view and the bars the rest; under them nothing needs clearing, but the
+        // view's edges fall between pixels when the window is not the view's exact size.
+        if (v.OffsetX != 0 || v.OffsetY != 0 || v.ViewWidth < v.WindowWidth || v.ViewHeight < v.WindowHeight) Raylib.ClearBackground(ToRaylib(ViewColor));
+        FillBars(v);
+        // Render textures are stored bottom row first; the picture is opaque and replaces what is there.
+        Raylib.EndBlendMode();
+        Rlgl.DisableColorBlend();
+        Bind(_picture.Texture.Id);
+        EmitWindowRect(v.OffsetX, v.OffsetY, v.OffsetX + v.ViewWidth, v.OffsetY + v.ViewHeight, new Vector4(0, 1, 1, 0), Color.White);
+        Close();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawCalls = Math.Max(DrawCalls, 1);
+        CoveredPixels = covered / (v.RenderScale * v.RenderScale) + v.ViewWidth * v.ViewHeight;
+        RedrawnShare = area / (float)((long)w * h);
+        if (whole) WholeFrames++; else PartFrames++;
+        if (whole) RememberShown(items);
+        else
+        {
+            // What did not change keeps the place it has on screen, so slow drifts still add up.
+            for (int i = 0; i < items.Length; i++) if (_changed[i]) _shown[i] = items[i];
+        }
+        _pictureValid = true;
+        return true;
+    }
+
+    /// <summary>The device-pixel rectangle (from the view's top-left) a command may touch, with a pixel of margin for filtering.</summary>
+    private (float X0, float Y0, float X1, float Y1) Bounds(in DrawCommand c, float ds)
+    {
+        float x0, y0, x1, y1;
+        switch (c.Kind)
+        {
+            case DrawKind.Quad:
+                x0 = MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X));
+                x1 = MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X));
+                y0 = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
+                y1 = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
+                break;
+            case DrawKind.Text:
+            {
+                float advance = 0;
+                if (c.Text != null)
+                {
+                    int end = Math.Min(c.Text.Length, c.Start + c.Length);
+                    for (int j = Math.Max(0, c.Start); j < end; j++) advance += _metrics.Advance(c.Font, c.Size, c.Text[j]);
+                }
+                // Glyphs reach above and below the baseline, and past the advance (italics, outlines).
+                float pad = c.OutlineWidth + c.Size * 0.25f;
+                x0 = c.P0.X - pad; x1 = c.P0.X + advance + pad;
+                y0 = c.P0.Y - c.Size * 1.3f - pad; y1 = c.P0.Y + c.Size * 0.5f + pad;
+                break;
+            }
+            default:
+                return (0, 0, float.MaxValue, float.MaxValue);
+        }
+        return (x0 * ds - 2, y0 * ds - 2, x1 * ds + 2, y1 * ds + 2);
     }
 
     /// <summary>Quads of the last frame that could not be seen (outside the view or their clip, or under an opaque panel) and were not drawn.</summary>

@@ -70,6 +70,8 @@ public static class Benchmark
                 using var keeper = DisplayKeeper.Open();
                 foreach (var (w, h) in only == "window540" ? new[] { (540, 960) } : new[] { (540, 960), (1080, 1920) })
                 {
+                    Progress($"window {w}x{h}: the floor");
+                    rows.Add(($"whole frame in a window at {w}x{h} (update+draw+swap, {WindowFrames} frames)", FloorRow(w, h)));
                     foreach (var s in Situations())
                     {
                         Progress($"window {w}x{h}: {s.Name}");
@@ -242,6 +244,8 @@ public static class Benchmark
         int calls = 0, quads = 0, hidden = 0;
         double covered = 0;
         var present = new double[n];
+        long allocated = 0;
+        int allocating = 0;
         GC.Collect();
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
@@ -249,7 +253,12 @@ public static class Benchmark
         for (int i = 0; i < n; i++)
         {
             s.Before(d, warm + i);
+            // Every frame counts here, event frames too: what the window, the renderer and the game allocate.
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             d.Frame();
+            long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+            allocated += a;
+            if (a > 0) allocating++;
             var t = d.Window.LastFrame;
             total[i] = t.Total;
             cpu[i] = t.Update + t.Build + t.Render;
@@ -262,17 +271,103 @@ public static class Benchmark
         proc.Refresh();
         double cpuAll = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / n;
         int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
+        var paced = Paced(s, d, warm + n, proc);
         bool target = width == 540;
         double judged = s.DrawTargetOnMax ? total.Max() : P99(total, n);
         var view = d.Window.Renderer.View;
         double overdraw = covered / Math.Max(1, view.ViewWidth * view.ViewHeight);
         string extra = string.Format(CultureInfo.InvariantCulture,
-            "main thread {0:0.00} ms, then GPU and swap {1:0.00} ms; {7:0.0} ms CPU on all threads; up to {2} draw calls, {3} quads ({10} hidden), {4:0.0}x overdraw; {5}x{6}; bottom layers kept {8} of {9} frames",
+            "paced: {11:0.0} FPS, {12:0.00} ms CPU a frame ({13:0} % of a core), {14:0} % of frames drawn; every frame drawn: main thread {0:0.00} ms, then GPU and swap {1:0.00} ms; {7:0.0} ms CPU on all threads; {15:0.#} B/frame allocated ({16} of {17} frames); up to {2} draw calls, {3} quads ({10} hidden), {4:0.0}x overdraw; {5}x{6}; bottom layers kept {8} of {9} frames",
             Mean(cpu, n), Mean(present, n), calls, quads, overdraw, sw, sh, cpuAll,
-            d.Window.Renderer.BackgroundHits - hits0, d.Window.Renderer.BackgroundHits - hits0 + d.Window.Renderer.BackgroundMisses - misses0, hidden);
+            d.Window.Renderer.BackgroundHits - hits0, d.Window.Renderer.BackgroundHits - hits0 + d.Window.Renderer.BackgroundMisses - misses0, hidden,
+            paced.Fps, paced.CpuMs, paced.CorePercent, paced.DrawnPercent, allocated / (double)n, allocating, n);
+        // A window the screen could not hold at the size asked for measured something else.
+        if (sw != width || sh != height)
+            return new Row(s.Name, Mean(total, n), P99(total, n), total.Max(), $"a {width}x{height} drawable", false,
+                $"the drawable was {sw}x{sh}, not the {width}x{height} asked for (the screen is too small?); " + extra);
         return new Row(s.Name, Mean(total, n), P99(total, n), total.Max(),
             target ? (s.DrawTargetOnMax ? $"every frame < {DrawTargetMs} ms" : $"p99 < {DrawTargetMs} ms") : "",
             target ? judged < DrawTargetMs : null, extra);
+    }
+
+    public const double PacedSeconds = 3;
+
+    /// <summary>
+    /// The situation at the game's own pace, as a player's window runs it (pictures that look the same
+    /// are kept, calm frames come less often): frames a second and the process's CPU time a frame.
+    /// </summary>
+    private static (double Fps, double CpuMs, double CorePercent, double DrawnPercent) Paced(Situation s, WindowDriver d, int first, Process proc)
+    {
+        var w = d.Window;
+        w.Unthrottled = false;
+        w.FixedStep = 0;
+        w.DrawUnchanged = false;
+        w.Renderer.KeepPicture = true;
+        try
+        {
+            proc.Refresh();
+            var cpu0 = proc.TotalProcessorTime;
+            int drawn0 = w.DrawnFrames, frames = 0;
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < PacedSeconds) { s.Before(d, first + frames); d.Frame(); frames++; }
+            double secs = clock.Elapsed.TotalSeconds;
+            proc.Refresh();
+            double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds;
+            return (frames / secs, cpuMs / Math.Max(1, frames), cpuMs / (secs * 10), 100.0 * (w.DrawnFrames - drawn0) / Math.Max(1, frames));
+        }
+        finally
+        {
+            w.Unthrottled = true;
+            w.FixedStep = GameDriver.Step;
+            w.DrawUnchanged = true;
+            w.Renderer.KeepPicture = false;
+        }
+    }
+
+    // ---- the floor ----
+
+    /// <summary>
+    /// A bare window of the same size that clears and draws one rectangle at 60 frames a second, in this
+    /// run: what any window of this stack costs on this machine, beside which the game's figures are read.
+    /// </summary>
+    private static Row FloorRow(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(width, height, "floor");
+        if (!Raylib.IsWindowReady()) return new Row("floor", 0, 0, 0, "", false, "no window could be opened");
+        try
+        {
+            Raylib.SetTargetFPS(60);
+            var rect = new Rectangle(width * 0.25f, height * 0.25f, width * 0.5f, height * 0.5f);
+            void Frame()
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(90, 59, 42, 255));
+                Raylib.DrawRectangleRec(rect, new Raylib_cs.Color(244, 176, 96, 255));
+                Raylib.EndDrawing();
+            }
+            for (int i = 0; i < 30; i++) Frame();
+            var proc = Process.GetCurrentProcess();
+            var cpu0 = proc.TotalProcessorTime;
+            var ms = new List<double>();
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < PacedSeconds)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Frame();
+                ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            double secs = clock.Elapsed.TotalSeconds;
+            proc.Refresh();
+            double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds;
+            int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
+            var a = ms.ToArray();
+            return new Row($"floor: a bare window, one rectangle", Mean(a, a.Length), P99(a, a.Length), a.Max(), "", null,
+                string.Format(CultureInfo.InvariantCulture, "paced: {0:0.0} FPS, {1:0.00} ms CPU a frame ({2:0} % of a core); {3}x{4}",
+                    a.Length / secs, cpuMs / Math.Max(1, a.Length), cpuMs / (secs * 10), sw, sh));
+        }
+        finally { Raylib.CloseWindow(); }
     }
 
     // ---- start-up ----

@@ -108,6 +108,10 @@ internal sealed class WindowDriver : GameDriver, IDisposable
         if (!Window.Open(out var error)) throw new InvalidOperationException(error);
         Window.FixedStep = Step;
         Window.Unthrottled = true;
+        // The timed frames are all drawn whole, so that they measure drawing; the paced part of each row
+        // measures the window as a player runs it.
+        Window.DrawUnchanged = true;
+        Window.Renderer.KeepPicture = false;
         Raylib_cs.Raylib.SetTargetFPS(0);
     }
 

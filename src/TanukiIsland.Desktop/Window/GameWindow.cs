@@ -23,7 +23,8 @@ public readonly record struct ScriptedPointer(Vector2 Position, bool Down, float
 /// art for the window's resolution, and runs frames: window events → input → engine frame → draw.
 /// Everything of the first frame that needs no window (fonts, boot, bake, the game's first update, its
 /// draw list and glyphs) is made on workers while the window opens, so that the window only has to
-/// draw it. Losing focus or being minimised is reported as focus lost and pause; closing the window, a
+/// draw it. Being minimised or hidden is reported as focus lost and pause; losing focus alone only
+/// as focus lost, and the game keeps running; closing the window, a
 /// quit signal or the game's own quit run the quit rules and end the loop.
 /// </summary>
 public sealed class GameWindow : IDisposable
@@ -50,7 +51,7 @@ public sealed class GameWindow : IDisposable
     private EngineHost? _host;
     private RaylibAudioOutput? _audio;
     private WindowPlacement _placement = new() { Width = DefaultWidth, Height = DefaultHeight };
-    private bool _everFocused, _background, _minimized, _closed;
+    private bool _everFocused, _background, _unfocused, _minimized, _closed;
     private int _targetFps = -1;
     private float _pendingScale, _pendingFor;
     private float _shake;
@@ -129,6 +130,7 @@ public sealed class GameWindow : IDisposable
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (saved != null && OnSomeMonitor(saved.X, saved.Y, w, h)) Raylib.SetWindowPosition(saved.X, saved.Y);
         if (_options.Fullscreen || (saved?.Fullscreen == true && _options.Width == null && _options.Height == null))
@@ -271,6 +273,38 @@ public sealed class GameWindow : IDisposable
         Host.AfterFrame += AudioManager.Update;
     }
 
+    /// <summary>The window's icon, in every size the icon is made in (the system picks the one it shows).</summary>
+    private static unsafe void SetIcon()
+    {
+        var sizes = IconArt.Sizes;
+        var images = stackalloc Raylib_cs.Image[sizes.Length];
+        var held = new List<System.Runtime.InteropServices.GCHandle>(sizes.Length);
+        try
+        {
+            int n = 0;
+            foreach (int size in sizes)
+            {
+                byte[] rgba;
+                try { rgba = IconArt.RenderRgba(size); }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException) { continue; }
+                if (rgba.Length != size * size * 4) continue;
+                var pin = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                held.Add(pin);
+                images[n++] = new Raylib_cs.Image
+                {
+                    Data = (void*)pin.AddrOfPinnedObject(), Width = size, Height = size, Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The system copies the pictures: they need not outlive the call.
+            if (n > 0) Raylib.SetWindowIcons(images, n);
+        }
+        finally
+        {
+            foreach (var pin in held) pin.Free();
+        }
+    }
+
     private static bool OnSomeMonitor(int x, int y, int w, int h)
     {
         int count = Raylib.GetMonitorCount();
@@ -294,8 +328,12 @@ public sealed class GameWindow : IDisposable
         if (ShutdownSignals.Requested || Raylib.WindowShouldClose() || host.QuitRequested) return false;
         AttachAudio();
         long t0 = Stopwatch.GetTimestamp();
+        // The frame's time is the window's own clock since the last frame, drawn or not.
+        float sinceLast = _lastStep == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(_lastStep, t0).TotalSeconds;
+        _lastStep = t0;
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        QueueKeys(host);
         UpdateView();
         LifeCycle();
         // The first frame's update ran before the window opened, and its draw list is ready.
@@ -304,7 +342,7 @@ public sealed class GameWindow : IDisposable
         float dt = 0f;
         if (list == null)
         {
-            dt = FixedStep > 0 ? FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            dt = FixedStep > 0 ? FixedStep : Math.Clamp(sinceLast, 0f, MaxFrameTime);
             Advance(dt, input: true);
             if (host.QuitRequested) return false;
         }
@@ -318,16 +356,33 @@ public sealed class GameWindow : IDisposable
         }
         long t2 = Stopwatch.GetTimestamp();
 
-        Raylib.BeginDrawing();
-        if (!_minimized) Renderer.Render(list);
-        long t3 = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        long t4 = Stopwatch.GetTimestamp();
+        // A picture that would look the same as the one on screen is not drawn again: the window keeps
+        // it and only takes its events. It is drawn anyway now and then, in case the system lost it.
+        bool draw = DrawUnchanged || _minimized || Stopwatch.GetElapsedTime(_lastDrawn, t2) >= KeepPictureFor || !Renderer.LooksSame(list);
+        long t3, t4;
+        if (draw)
+        {
+            Raylib.BeginDrawing();
+            if (!_minimized) Renderer.Render(list);
+            else Renderer.ForgetShown();
+            t3 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            t4 = Stopwatch.GetTimestamp();
+            _lastDrawn = t4;
+            DrawnFrames++;
+        }
+        else
+        {
+            t3 = Stopwatch.GetTimestamp();
+            Raylib.PollInputEvents();
+            t4 = Stopwatch.GetTimestamp();
+        }
 
         LastFrame = new FrameTimings
         {
             Update = Ms(t1 - t0), Build = Ms(t2 - t1), Render = Ms(t3 - t2), Present = Ms(t4 - t3),
         };
+        LastFrameDrawn = draw;
         Frames++;
         if (StartButtonUsableAfterStart == null && TitleUsable())
         {
@@ -336,7 +391,32 @@ public sealed class GameWindow : IDisposable
         }
         ApplyFrameRate();
         if (!_minimized && !IsFullscreen()) RememberPlacement();
+        Pace();
         return true;
+    }
+
+    /// <summary>The longest the window keeps a picture without drawing it again.</summary>
+    public static readonly TimeSpan KeepPictureFor = TimeSpan.FromSeconds(1);
+    /// <summary>When set, every frame is drawn, even one that would look the same as the picture on screen (benchmarks).</summary>
+    public bool DrawUnchanged { get; set; }
+    /// <summary>Whether the last frame was drawn (false: its picture looked the same as the one on screen).</summary>
+    public bool LastFrameDrawn { get; private set; }
+    public int DrawnFrames { get; private set; }
+    private long _lastStep, _lastDrawn, _deadline;
+
+    /// <summary>
+    /// Waits for the frame's turn at the frame rate. The window keeps its own time, since frames that are
+    /// not drawn do not go through the drawing library's own pacing. A frame that came late does not make
+    /// the next ones hurry.
+    /// </summary>
+    private void Pace()
+    {
+        if (Unthrottled || _targetFps <= 0) return;
+        long period = Stopwatch.Frequency / _targetFps;
+        long now = Stopwatch.GetTimestamp();
+        _deadline = _deadline == 0 || now - _deadline > period ? now + period : _deadline + period;
+        long left = _deadline - now;
+        if (left > 0) Raylib.WaitTime(left / (double)Stopwatch.Frequency);
     }
 
     /// <summary>Input, the engine's frame and the camera shake: the part of a frame that needs no window.</summary>
@@ -352,6 +432,7 @@ public sealed class GameWindow : IDisposable
         {
             int n = SamplePointers(out var mouse);
             float scroll = Raylib.GetMouseWheelMove();
+            // Esc is also the back press (the phone's back button), as the game has always read it.
             bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
             host.Frame(dt, _pointers.AsSpan(0, n), mouse, scroll, back);
         }
@@ -360,6 +441,21 @@ public sealed class GameWindow : IDisposable
             host.Frame(dt, ReadOnlySpan<PointerSample>.Empty, new Vector2(-1f, -1f));
         }
         Shake(dt);
+    }
+
+    /// <summary>The window's keys the game reacts to, and the game key each one is (F11 is the window's own).</summary>
+    private static readonly (KeyboardKey Key, GameKey As)[] GameKeys =
+    {
+        (KeyboardKey.Escape, GameKey.Escape), (KeyboardKey.Enter, GameKey.Enter), (KeyboardKey.KpEnter, GameKey.Enter),
+        (KeyboardKey.Space, GameKey.Space), (KeyboardKey.M, GameKey.M),
+        (KeyboardKey.Left, GameKey.Left), (KeyboardKey.Right, GameKey.Right), (KeyboardKey.Up, GameKey.Up), (KeyboardKey.Down, GameKey.Down),
+    };
+
+    /// <summary>Key presses since the last frame, queued for the game's next frame.</summary>
+    private static void QueueKeys(EngineHost host)
+    {
+        foreach (var (key, as_) in GameKeys)
+            if (Raylib.IsKeyPressed(key)) host.PressKey(as_);
     }
 
     /// <summary>The loading dialog is gone and the title's start button takes a press.</summary>
@@ -398,39 +494,77 @@ public sealed class GameWindow : IDisposable
         return n;
     }
 
-    /// <summary>Focus lost or minimised: the app goes to the background; focus back and restored: it returns.</summary>
+    /// <summary>
+    /// Minimised or hidden: the app goes to the background (focus lost and pause) and comes back when
+    /// restored. Losing focus alone is only reported as such: the game keeps running in its corner of
+    /// the screen.
+    /// </summary>
     private void LifeCycle()
     {
         _minimized = Raylib.IsWindowMinimized();
+        bool hidden = _minimized || Raylib.IsWindowHidden();
         bool focused = Raylib.IsWindowFocused();
         if (focused) _everFocused = true;
-        // A window that never had focus (no window manager hands it out) is not "in the background".
-        bool background = _minimized || (!focused && _everFocused);
-        if (background == _background) return;
-        _background = background;
+        // A window that never had focus (no window manager hands it out) has not lost it.
+        bool unfocused = !focused && _everFocused;
         var host = Host;
-        Log.Info(background ? (_minimized ? "minimised: the game goes to the background" : "focus lost: the game goes to the background")
-                            : "back in the foreground");
-        if (background)
+        if (hidden != _background)
         {
-            host.Focus(false);
-            host.Pause(true);
+            _background = hidden;
+            if (hidden)
+            {
+                Log.Info(_minimized ? "minimised: the game goes to the background" : "hidden: the game goes to the background");
+                if (!_unfocused) host.Focus(false);
+                _unfocused = true;
+                host.Pause(true);
+            }
+            else
+            {
+                Log.Info("restored: back in the foreground");
+                host.Pause(false);
+            }
         }
-        else
+        // Focus is reported on its own, after a restore once the window has it again.
+        if (!_background && unfocused != _unfocused)
         {
-            host.Pause(false);
-            host.Focus(true);
+            _unfocused = unfocused;
+            Log.Info(unfocused ? "focus lost: the game keeps running" : "focus back");
+            host.Focus(!unfocused);
         }
+    }
+
+    /// <summary>The frame rate while the window is not focused: it is watched from a corner, not played.</summary>
+    public const int UnfocusedFrameRate = 30;
+
+    /// <summary>The frame rate while nothing but slow ambient motion is on show (a fire, sparkles, drifting clouds) and the player does nothing.</summary>
+    public const int CalmFrameRate = 30;
+    /// <summary>Calm frames in a row before the rate drops, and the most a calm frame may move or redraw.</summary>
+    private const int CalmAfter = 30;
+    private const float CalmMove = 1.5f, CalmShare = 0.2f;
+    private int _calm;
+
+    /// <summary>Whether the frame just run held only slow, small changes and no input.</summary>
+    private bool CalmFrame()
+    {
+        if (Scripted != null) return false;
+        if (Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetMouseWheelMove() != 0
+            || Raylib.GetKeyPressed() != 0 || Raylib.GetTouchPointCount() > 1) return false;
+        // Not drawn: it looked the same. Drawn: only a small part of it, by little.
+        return !LastFrameDrawn || (Renderer.RedrawnShare <= CalmShare && Renderer.LargestMove <= CalmMove);
     }
 
     private void ApplyFrameRate()
     {
+        _calm = CalmFrame() ? _calm + 1 : 0;
         // Minimised, nothing is seen: keep the game's clock and notices going at a low rate.
-        int fps = Unthrottled ? 0 : _minimized ? 10 : Math.Clamp(Platform.TargetFrameRate <= 0 ? 60 : Platform.TargetFrameRate, 10, 240);
-        if (fps == _targetFps) return;
+        int game = Math.Clamp(Platform.TargetFrameRate <= 0 ? 60 : Platform.TargetFrameRate, 10, 240);
+        if (_calm >= CalmAfter) game = Math.Min(game, CalmFrameRate);
+        int fps = Unthrottled ? 0 : _minimized ? 10 : _unfocused ? Math.Min(game, UnfocusedFrameRate) : game;
         _targetFps = fps;
-        Raylib.SetTargetFPS(fps);
+        // The window paces its frames itself (see Pace): the library's own wait would only add to it.
+        if (!_libraryUnpaced) { Raylib.SetTargetFPS(0); _libraryUnpaced = true; }
     }
+    private bool _libraryUnpaced;
 
     /// <summary>Bakes the art again when the window's resolution has changed enough and stayed so for a moment.</summary>
     private void MaybeRebake(float dt)
