@@ -179,7 +179,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Losing_the_focus_sends_the_game_to_the_background_and_getting_it_back_returns()
+    public void Losing_the_focus_keeps_the_game_running()
     {
         using var first = Launch();
         var (firstWindow, _) = WaitForWindow(first);
@@ -187,11 +187,11 @@ public sealed class WindowTests : IDisposable
         var otherData = Path.Combine(_data, "other");
         using var second = RunningApp.Start(DesktopApp.StartInfo(new[] { "--data-dir", otherData }, _x.Env()));
         Assert.True(second.WaitForStderr("first frame", TimeSpan.FromSeconds(30)), second.Stderr);
-        Assert.True(first.WaitForStderr("focus lost: the game goes to the background", TimeSpan.FromSeconds(5)), first.Stderr);
-        Assert.DoesNotContain("back in the foreground", first.Stderr);
+        Assert.True(first.WaitForStderr("focus lost: the game keeps running", TimeSpan.FromSeconds(5)), first.Stderr);
+        Assert.DoesNotContain("goes to the background", first.Stderr);
 
         _x.Tool("xdotool", "windowfocus", firstWindow);
-        Assert.True(first.WaitForStderr("back in the foreground", TimeSpan.FromSeconds(5)), first.Stderr);
+        Assert.True(first.WaitForStderr("focus back", TimeSpan.FromSeconds(5)), first.Stderr);
         AssertExitsCleanly(second);
         AssertExitsCleanly(first);
     }
