@@ -73,6 +73,23 @@ public sealed class AnimalSpawner : Component
         normalSpawnCoru = null;
     }
 
+    /// <summary>The spawn sequence fever time added beside the normal one (there is at most one).</summary>
+    private SequenceHandle? feverSpawnCoru;
+
+    /// <summary>Starts the fever's own spawn sequence, stopping one an earlier fever left running.</summary>
+    public SequenceHandle StartFeverSpawning()
+    {
+        if (feverSpawnCoru is { IsRunning: true }) StopSequence(feverSpawnCoru);
+        feverSpawnCoru = StartSequence(CharaSpawn());
+        return feverSpawnCoru;
+    }
+
+    /// <summary>Whether the spawn sequence of normal play runs.</summary>
+    public bool IsNormalSpawning => normalSpawnCoru is { IsRunning: true };
+
+    /// <summary>Whether the fever's own spawn sequence runs.</summary>
+    public bool IsFeverSpawning => feverSpawnCoru is { IsRunning: true };
+
     /// <summary>The spawn loop: one cycle after another while the game's data is loaded.</summary>
     public IEnumerator CharaSpawn()
     {
