@@ -288,6 +288,7 @@ public static partial class GameScene
         gm.goldLeaf = goldLeaf;
 
         BuildHelpOverlay(gamePanel, gm, headerObj);
+        if (gm.mainCanvas != null) HintToast.Build(gm.mainCanvas);
     }
 
     /// <summary>The help overlay: a dimmed backdrop and a callout over each part of the screen.</summary>
