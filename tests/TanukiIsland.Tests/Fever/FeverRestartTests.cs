@@ -56,4 +56,36 @@ public class FeverRestartTests
             """);
         Assert.True(code == 0, output);
     }
+
+    [Fact]
+    public void ADragFromEmptyGroundInFeverTeachesTheTapAndTheDragOntoAnother()
+    {
+        var (code, output) = GameScenarioKit.Run("""
+            remote FEVER_TIME 30
+            pref-set OpInit
+            pref-set InitStart
+            pref-set InitFeverTime
+            until dialogs.length == 0 3
+            click OnStartButton
+            until state == "INGAME" 5
+            wait 0.5
+            set isBootBalloon 1
+            set baloonNaturalReuseTime 0
+            until balloon.state == "BOBBING" 12
+            tap-object balloon
+            until balloon.state == "LANDED" 5
+            tap-object fireWoodBundle
+            until fever.running == true 10
+            until tanukis.length >= 2 10
+            # A drag that starts on a dancer is the fever's own gesture: no hint.
+            drag-tanuki 0 1
+            frames 5
+            expect fever.dragHints == 0
+            drag-world 3.6 5.0 0.8 5.0 0.4
+            frames 2
+            expect fever.dragHints == 1
+            expect texts.hintText contains "タップ"
+            """);
+        Assert.True(code == 0, output);
+    }
 }
