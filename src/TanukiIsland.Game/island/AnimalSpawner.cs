@@ -302,6 +302,8 @@ public sealed class AnimalSpawner : Component
 
     protected override void Update()
     {
+        // The header's count shows from the moment play comes up, before the spawn sequence first runs.
+        if (_shownCount < 0 && CommonData.animalMax > 0 && popCountText is { IsActiveAndEnabled: true }) PopCountUpdate();
         if (spawnMode != SpawnMode.FEVER) return;
         feverTimeSeconds += Time.TimeScale <= 0 ? Time.UnscaledDeltaTime : Time.DeltaTime;
         var gm = Gm;
