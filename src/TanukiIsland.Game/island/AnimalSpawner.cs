@@ -177,6 +177,16 @@ public sealed class AnimalSpawner : Component
 
     private SceneObject? _pond;
 
+    /// <summary>The island's pond, looked up again only after it was replaced (an island level-up).</summary>
+    public SceneObject? Pond
+    {
+        get
+        {
+            if (_pond == null || _pond.IsDestroyed || !_pond.ActiveInHierarchy || _pond.Tag != "Pond") _pond = Scene.FindWithTag("Pond");
+            return _pond;
+        }
+    }
+
     public bool SpawnAnimalFever()
     {
         if (appearCharaList.Count >= maxFeverNum) return false;
@@ -187,8 +197,7 @@ public sealed class AnimalSpawner : Component
         if ((fx - x) * (fx - x) + (fy - y) * (fy - y) + 1f <= 2.25f) return false;
         // The pond is looked up once and again only after it was replaced (an island level-up): a search
         // of the whole scene on every try would run each frame while dancers are still missing.
-        if (_pond == null || _pond.IsDestroyed || !_pond.ActiveInHierarchy || _pond.Tag != "Pond") _pond = Scene.FindWithTag("Pond");
-        var pond = _pond;
+        var pond = Pond;
         if (pond != null)
         {
             var pp = pond.Transform.Position;
