@@ -60,6 +60,18 @@ public static class Invariants
         if (spawner.CurrentMode == AnimalSpawner.SpawnMode.NORMAL && alive > limit)
             return $"{alive} tanukis on the island, at most {limit}";
 
+        // One normal spawn sequence at most, and the fever's own only while a fever plays or finishes.
+        var mode = spawner.CurrentMode;
+        var state = GameManager.instance?.CurrentState;
+        if (spawner.IsFeverSpawning && !(mode is AnimalSpawner.SpawnMode.FEVER or AnimalSpawner.SpawnMode.FEVERRESULT)
+            && state != GameManager.GameState.CLEAR)
+            return $"the fever's spawn sequence runs in mode {mode}";
+        if (state == GameManager.GameState.TITLE && GameManager.instance is { isRunning: false } && (spawner.IsNormalSpawning || spawner.IsFeverSpawning))
+            return "a spawn sequence runs at the title";
+        if (mode is AnimalSpawner.SpawnMode.FEVER or AnimalSpawner.SpawnMode.FEVERRESULT && GameManager.instance?.feverBalloon is { } fb
+            && fb.CurrentPhase is FeverBalloon.Phase.DESCENDING or FeverBalloon.Phase.BOBBING && !fb.IsDestroyed)
+            return "a balloon comes down during fever time";
+
         var balloon = GameManager.instance?.feverBalloon;
         if (balloon != null && !balloon.IsDestroyed)
         {

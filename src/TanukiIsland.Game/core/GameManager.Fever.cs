@@ -15,6 +15,15 @@ public sealed partial class GameManager
 
     private readonly ReusableTrackWait _feverTrackWait = new();
 
+    /// <summary>
+    /// A fever is under way: tapped and waiting for its start (or its tutorial), starting, running,
+    /// finishing or showing its result. No balloon comes and no bundle starts a fever meanwhile.
+    /// </summary>
+    public bool IsFeverBusy =>
+        (feverCorou != null && !isCalledOnce2)
+        || gameState == GameState.CLEAR
+        || animalSpawner?.CurrentMode is AnimalSpawner.SpawnMode.FEVER or AnimalSpawner.SpawnMode.FEVERRESULT;
+
     /// <summary>Makes the fever start sequence; the frame loop starts it (after the fever tutorial the first time).</summary>
     partial void FeverFireWoodTapped()
     {
@@ -63,7 +72,7 @@ public sealed partial class GameManager
         if (spawner != null && spawner.CurrentMode != AnimalSpawner.SpawnMode.FEVER) yield break;
 
         // A spawn loop of its own; the one normal play started keeps running and spawns dancers too.
-        if (spawner != null) animalSpawnCoru = spawner.StartSequence(spawner.CharaSpawn());
+        if (spawner != null) animalSpawnCoru = spawner.StartFeverSpawning();
         feverParticle?.Play(withChildren: true);
         IsFeverRunning = true;
     }

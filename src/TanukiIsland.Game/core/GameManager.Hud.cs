@@ -75,10 +75,17 @@ public sealed partial class GameManager
         if (feverDialog != null) StartSequence(ConfirmationDialogOpen(feverDialog));
     }
 
+    public const string AcornFullHint = "どんぐりは満タンだよ";
+
     /// <summary>The footer's all-healing button: the confirmation of full acorns for a rewarded video.</summary>
     public void OnAcornHealingButton()
     {
         if (Utilties.IsMultiTouch) return;
+        if (AcronNumHeal.IsAcornFull(CommonData._storageAll))
+        {
+            HintToast.Say(AcornFullHint);
+            return;
+        }
         if (healingDialog != null) StartSequence(ConfirmationDialogOpen(healingDialog));
     }
 }

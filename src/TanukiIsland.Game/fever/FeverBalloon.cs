@@ -41,10 +41,11 @@ public sealed class FeverBalloon : Component
         }
     }
 
-    /// <summary>Brings a balloon, unless a balloon, its shadow or its bundle is already there.</summary>
+    /// <summary>Brings a balloon, unless a balloon, its shadow or its bundle is already there or a fever is under way.</summary>
     public void Init()
     {
         if (Alive(balloon) || Alive(shadow) || Alive(fireWoodBundle)) return;
+        if (GameManager.instance is { IsFeverBusy: true }) return;
         if (balloonPrefab == null || shadowPrefab == null) return;
         isBalloonClick = false;
         _landed = false;
@@ -189,6 +190,8 @@ public sealed class FeverBalloon : Component
         if (!isBalloonClick) return;
         var s = CommonData._storageAll;
         var gm = GameManager.instance;
+        // A bundle left over while a fever is under way starts nothing, and keeps the timers as they are.
+        if (gm is { IsFeverBusy: true }) return;
         if (s != null)
         {
             if (s.baloonNaturalReuseTime <= 0) s.baloonNaturalReuseTime = gm?.balloonNaturalReuseTime ?? Const.BALOON_NATURAL_REUSE_TIME;

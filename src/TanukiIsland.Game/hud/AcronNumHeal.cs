@@ -55,12 +55,24 @@ public sealed class AcronNumHeal : Component
     public void ColorChange()
     {
         if (healingButtonImage == null) return;
-        healingButtonImage.Color = CommonData._storageAll is { allHealingTime: > 0 } ? Black : White;
+        var s = CommonData._storageAll;
+        healingButtonImage.Color = s is { allHealingTime: > 0 } || IsAcornFull(s) ? Black : White;
+        if (textImage != null) textImage.Color = IsAcornFull(s) && s is { allHealingTime: <= 0 } ? Black : White;
     }
+
+    /// <summary>With the acorns full a refill would give nothing: the button then looks unusable and a tap says so.</summary>
+    public static bool IsAcornFull(StorageAll? s) => s != null && s.acornEnergy >= Const.ACORN_ENERGY_MAX;
+
+    private bool _shownFull;
 
     protected override void Update()
     {
         var s = CommonData._storageAll;
+        if (s != null && IsAcornFull(s) != _shownFull)
+        {
+            _shownFull = IsAcornFull(s);
+            ColorChange();
+        }
         if (s == null || s.allHealingTime <= 0) return;
         DisableButton();
         s.allHealingTime -= Time.PausableDeltaTime;

@@ -11,7 +11,7 @@ namespace TanukiIsland.Game;
 public sealed class GamePanel : Component
 {
     public Button? uiCommentBtn;
-    public SceneObject? menuHelp, bonFireHelp, acornBtnHelp, healHelp, spawnFreqHelp;
+    public SceneObject? menuHelp, bonFireHelp, acornBtnHelp, healHelp, spawnFreqHelp, popCountHelp, keysHelp;
     public SceneObject? helpBG;
     public SceneObject? backTitleBtn;
 
@@ -41,6 +41,7 @@ public sealed class GamePanel : Component
         Utilties.ObjectActiveChange(acornBtnHelp, shown);
         Utilties.ObjectActiveChange(healHelp, shown);
         Utilties.ObjectActiveChange(spawnFreqHelp, shown);
+        Utilties.ObjectActiveChange(popCountHelp, shown);
         Utilties.ObjectActiveChange(helpBG, shown);
     }
 

@@ -106,7 +106,8 @@ public sealed partial class AnimalController
         var a = animal;
         if (a == null) return;
         var p = Transform.Position;
-        var target = GetMousePosition();
+        var off = CrowdLayout.HeldOffset(heldSlot);
+        var target = GetMousePosition() + new Vector3(off.X, off.Y, 0);
         Transform.Position = Vector3.Lerp(p, target, Math.Clamp(followStrength, 0f, 1f));
         if (rb != null) rb.Velocity = Vector2.Zero;
         if (!FingerLifted()) return;
@@ -134,11 +135,34 @@ public sealed partial class AnimalController
         return new Vector3(w, Transform.Position.Z);
     }
 
+    /// <summary>This tanuki's place in the bunch under the finger while it is held (−1: not held).</summary>
+    public int heldSlot = -1;
+
+    /// <summary>The first place of the bunch that no other held tanuki has: the first one lifted hangs under the fingertip.</summary>
+    private int FreeHeldSlot()
+    {
+        var list = spawner?.AppearCharaList;
+        if (list == null) return 0;
+        for (int slot = 0; ; slot++)
+        {
+            if (slot >= CrowdLayout.HeldPlaceCount - 1) return slot;
+            bool used = false;
+            for (int i = 0; i < list.Count && !used; i++)
+            {
+                var o = list[i];
+                if (o == null || o.IsDestroyed || o == Owner) continue;
+                used = o.GetComponent<AnimalController>() is { isHolding: true, heldSlot: var s } && s == slot;
+            }
+            if (!used) return slot;
+        }
+    }
+
     /// <summary>Sets the held flag and keeps the spawner's count of held tanukis in step.</summary>
     public void setHolding(bool fg)
     {
         if (fg == isHolding) return;
         isHolding = fg;
+        heldSlot = fg ? FreeHeldSlot() : -1;
         // A held tanuki can be neither pressed nor picked up, so its main collider rests while it
         // hangs: the finger reaches the tanukis under the bunch, and the bunch costs no contacts.
         if (touchCollider != null) touchCollider.Enabled = !fg;

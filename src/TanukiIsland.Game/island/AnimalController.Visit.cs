@@ -22,8 +22,48 @@ public sealed partial class AnimalController
         int index = a.animalData.id - 1;
         if (entries != null && index >= 0 && index < entries.Length) entries[index].meetCount++;
         GameManager.instance?.IsPopTableUpdate();
-        FaceBonFire(a);
-        roastSpot = RoastSpot(Transform.Position, spawner?.BonFire?.Transform.Position);
+        TakeSeat();
+        var fire = spawner?.BonFire?.Transform.Position;
+        if (fire is { } f) a.SetFacingLeft(!(f.X > roastSpot.X));
+        else FaceBonFire(a);
+    }
+
+    /// <summary>The seat around the fire this tanuki roasts on (−1: none).</summary>
+    public int fireSeat = -1;
+
+    /// <summary>
+    /// Takes the free seat nearest to where the tanuki reached the fire, so that a crowd arriving
+    /// together sits round the fire instead of on one spot. With every seat taken it roasts where it is.
+    /// </summary>
+    private void TakeSeat()
+    {
+        fireSeat = -1;
+        var here = Transform.Position;
+        var fire = spawner?.BonFire?.Transform.Position;
+        if (fire is not { } f || spawner == null)
+        {
+            roastSpot = RoastSpot(here, fire);
+            return;
+        }
+        var fire2 = new Vector2(f.X, f.Y);
+        _seatTaken ??= SeatTaken;
+        fireSeat = CrowdLayout.NearestFreeSeat(new Vector2(here.X, here.Y), fire2, _seatTaken);
+        roastSpot = fireSeat >= 0 ? fire2 + CrowdLayout.Seats[fireSeat] : RoastSpot(here, fire);
+    }
+
+    private Func<int, bool>? _seatTaken;
+
+    private bool SeatTaken(int seat)
+    {
+        var list = spawner?.AppearCharaList;
+        if (list == null) return false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o == null || o.IsDestroyed || o == Owner) continue;
+            if (o.GetComponent<AnimalController>() is { fireSeat: var s } && s == seat) return true;
+        }
+        return false;
     }
 
     /// <summary>Half the width, in world units, that a roasting tanuki keeps from the fire's centre so the flame never covers it.</summary>
@@ -119,6 +159,7 @@ public sealed partial class AnimalController
         SetCoinNum();
         if (singleCoin != null)
         {
+            singleCoin.Transform.LocalPosition = IslandTemplates.SingleCoinPosition + new Vector3(0, CrowdLayout.CoinLabelLift(fireSeat), 0);
             var p = singleCoin.Transform.Position;
             singleCoin.Transform.TweenMove(new Vector3(p.X, p.Y + 0.2f, 0), 0.7f);
         }

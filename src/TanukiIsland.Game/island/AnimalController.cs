@@ -147,6 +147,7 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
                     oldState = Animal.STATE.NONE;
                 }
                 NormalUpdate(a);
+                KeepInWater(a);
                 break;
         }
         var p = Transform.Position;
@@ -249,6 +250,32 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
                 StepToRoastSpot(dt);
                 break;
         }
+    }
+
+    /// <summary>How far inside the painted water a swimmer's centre stays, so its head and ring stay on the water.</summary>
+    private const float SwimMarginX = 0.3f, SwimMarginY = 0.14f;
+
+    /// <summary>
+    /// A tanuki that came out of the pond swims only where water is painted: its wandering is held
+    /// inside the pond's water, so it never swims over the grass. Sent to the fire or lifted, it leaves freely.
+    /// </summary>
+    private void KeepInWater(Animal a)
+    {
+        if (a.initState != Animal.STATE.APPEAR_POND || !isPondArea) return;
+        if (a.state is not (Animal.STATE.APPEAR_POND or Animal.STATE.APPEAR_POND_SWIM or Animal.STATE.WAIT
+            or Animal.STATE.WALK_INI or Animal.STATE.WALK or Animal.STATE.WALK_HOME or Animal.STATE.WALK_BEST)) return;
+        var pond = spawner?.Pond;
+        var sprite = pond?.GetComponent<SpriteRenderer>()?.Sprite;
+        if (pond == null || sprite == null) return;
+        var (offY, wrx, wry) = Content.Art.IslandArt.PondWater(sprite.Width, sprite.Height);
+        float rx = MathF.Max(0.05f, wrx - SwimMarginX), ry = MathF.Max(0.05f, wry - SwimMarginY);
+        var c = pond.Transform.Position;
+        var p = Transform.Position;
+        float dx = p.X - c.X, dy = p.Y - (c.Y + offY);
+        float k = dx * dx / (rx * rx) + dy * dy / (ry * ry);
+        if (k <= 1f) return;
+        float s = 1f / MathF.Sqrt(k);
+        Transform.Position = new Vector3(c.X + dx * s, c.Y + offY + dy * s, p.Z);
     }
 
     private void TimerRule(float seconds, float dt)

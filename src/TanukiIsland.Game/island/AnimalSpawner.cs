@@ -73,6 +73,23 @@ public sealed class AnimalSpawner : Component
         normalSpawnCoru = null;
     }
 
+    /// <summary>The spawn sequence fever time added beside the normal one (there is at most one).</summary>
+    private SequenceHandle? feverSpawnCoru;
+
+    /// <summary>Starts the fever's own spawn sequence, stopping one an earlier fever left running.</summary>
+    public SequenceHandle StartFeverSpawning()
+    {
+        if (feverSpawnCoru is { IsRunning: true }) StopSequence(feverSpawnCoru);
+        feverSpawnCoru = StartSequence(CharaSpawn());
+        return feverSpawnCoru;
+    }
+
+    /// <summary>Whether the spawn sequence of normal play runs.</summary>
+    public bool IsNormalSpawning => normalSpawnCoru is { IsRunning: true };
+
+    /// <summary>Whether the fever's own spawn sequence runs.</summary>
+    public bool IsFeverSpawning => feverSpawnCoru is { IsRunning: true };
+
     /// <summary>The spawn loop: one cycle after another while the game's data is loaded.</summary>
     public IEnumerator CharaSpawn()
     {
@@ -160,6 +177,16 @@ public sealed class AnimalSpawner : Component
 
     private SceneObject? _pond;
 
+    /// <summary>The island's pond, looked up again only after it was replaced (an island level-up).</summary>
+    public SceneObject? Pond
+    {
+        get
+        {
+            if (_pond == null || _pond.IsDestroyed || !_pond.ActiveInHierarchy || _pond.Tag != "Pond") _pond = Scene.FindWithTag("Pond");
+            return _pond;
+        }
+    }
+
     public bool SpawnAnimalFever()
     {
         if (appearCharaList.Count >= maxFeverNum) return false;
@@ -170,8 +197,7 @@ public sealed class AnimalSpawner : Component
         if ((fx - x) * (fx - x) + (fy - y) * (fy - y) + 1f <= 2.25f) return false;
         // The pond is looked up once and again only after it was replaced (an island level-up): a search
         // of the whole scene on every try would run each frame while dancers are still missing.
-        if (_pond == null || _pond.IsDestroyed || !_pond.ActiveInHierarchy || _pond.Tag != "Pond") _pond = Scene.FindWithTag("Pond");
-        var pond = _pond;
+        var pond = Pond;
         if (pond != null)
         {
             var pp = pond.Transform.Position;
@@ -285,6 +311,8 @@ public sealed class AnimalSpawner : Component
 
     protected override void Update()
     {
+        // The header's count shows from the moment play comes up, before the spawn sequence first runs.
+        if (_shownCount < 0 && CommonData.animalMax > 0 && popCountText is { IsActiveAndEnabled: true }) PopCountUpdate();
         if (spawnMode != SpawnMode.FEVER) return;
         feverTimeSeconds += Time.TimeScale <= 0 ? Time.UnscaledDeltaTime : Time.DeltaTime;
         var gm = Gm;

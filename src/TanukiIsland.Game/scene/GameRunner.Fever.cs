@@ -24,6 +24,10 @@ public sealed partial class GameRunner
             w.WriteNumber("currentCoin", panel?.feverHeader?.currentCoin ?? 0);
             w.WriteNumber("elapsed", Math.Round(gm?.animalSpawner?.feverTimeSeconds ?? 0, 3));
             w.WriteNumber("left", Math.Round(panel?.feverFooter?.feverMaxTime ?? 0, 3));
+            w.WriteNumber("dragHints", gm?.feverPanel?.GetComponent<FeverDragHint>()?.Shown ?? 0);
+            w.WriteBoolean("busy", gm?.IsFeverBusy ?? false);
+            w.WriteBoolean("normalSpawning", gm?.animalSpawner?.IsNormalSpawning ?? false);
+            w.WriteBoolean("feverSpawning", gm?.animalSpawner?.IsFeverSpawning ?? false);
             w.WriteEndObject();
         }
         if (f.Wants("feverResult"))

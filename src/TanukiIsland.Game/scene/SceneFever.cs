@@ -99,6 +99,7 @@ public static partial class GameScene
             skeletonGraphic = anim,
             resultPanelPrefab = RegisterFeverResult(),
         });
+        panelObj.AddComponent(new FeverDragHint());
         panelObj.SetActive(false);
         gm.feverPanel = panelObj;
         gm.feverPanelComponent = panel;

@@ -126,7 +126,8 @@ public static partial class GameScene
         fill.RaycastTarget = false;
         var slider = gaugeFrame.Owner.AddComponent(new Slider { MinValue = 0, MaxValue = SpawnFreq.GAUGE_MAX, FillRect = fill.Rect, Interactable = false });
         slider.Value = 0;
-        IslandText("spawnFreqLabel", gaugeFrame.Owner, "出現率", new Vector2(0, 1), new Vector2(60, 8), new Vector2(140, 40), 28).RaycastTarget = false;
+        // The caption sits on the gauge itself, clear of the footer's border above it.
+        IslandText("spawnFreqLabel", gaugeFrame.Owner, "出現率", Centre, new Vector2(0, 1), new Vector2(200, 40), 28).RaycastTarget = false;
         var effectObj = UiFactory.Rect("spawnFreqSpine", badge.Owner, Centre, Vector2.Zero, new Vector2(10, 10));
         var effect = effectObj.AddComponent(new SkeletonGraphic());
         effect.Initialize(HudSkeletons.LevelUp);
@@ -288,6 +289,7 @@ public static partial class GameScene
         gm.goldLeaf = goldLeaf;
 
         BuildHelpOverlay(gamePanel, gm, headerObj);
+        if (gm.mainCanvas != null) HintToast.Build(gm.mainCanvas);
     }
 
     /// <summary>The help overlay: a dimmed backdrop and a callout over each part of the screen.</summary>
@@ -306,7 +308,10 @@ public static partial class GameScene
         panel.spawnFreqHelp = HelpCallout(gamePanel, "spawnFreqHelp", "出現率ゲージ\n満タンでレベルUP", new Vector2(585, 1440), 330, new Vector2(560, 1560));
         panel.menuHelp = HelpCallout(gamePanel, "menuHelp", "メニュー\n招待・強化", new Vector2(950, 1440), 250, new Vector2(972, 1560));
         panel.healHelp = HelpCallout(gamePanel, "healHelp", "どんぐり回復\n動画を見ると満タン", new Vector2(700, 1290), 420, new Vector2(800, 1575));
-        panel.bonFireHelp = HelpCallout(gamePanel, "bonFireHelp", "たき火\nタップしたたぬきがやってくる", new Vector2(500, 740), 460, new Vector2(510, 880));
+        panel.popCountHelp = HelpCallout(gamePanel, "popCountHelp", "たぬきの数\nいま島にいる数 / 島に来られる数", new Vector2(640, 400), 520, new Vector2(755, 165));
+        panel.keysHelp = IslandText("keysHelp", bg.Owner, "キー操作　F11 全画面　Esc 戻る・閉じる　M ミュート", HudBottom, new Vector2(0, 790), new Vector2(1000, 56), 32).Owner;
+        panel.keysHelp.GetComponent<Text>()!.RaycastTarget = false;
+                panel.bonFireHelp = HelpCallout(gamePanel, "bonFireHelp", "たき火\nタップしたたぬきがやってくる", new Vector2(500, 740), 460, new Vector2(510, 880));
         panel.uiCommentBtn = headerObj.FindDeep("uiCommentBtn")?.GetComponent<Button>();
         gamePanel.AddComponent(panel);
         gm.panel = panel;
@@ -318,7 +323,9 @@ public static partial class GameScene
         static Vector2 Off(Vector2 screen) => new(screen.X - 540, 960 - screen.Y);
         var root = UiFactory.Rect(name, gamePanel, Centre, Vector2.Zero, Vector2.Zero);
         root.Rect.Stretch();
-        float stemTop = centre.Y + 50, stemLen = MathF.Max(0, target.Y - stemTop);
+        // A target above the bubble: the stem rises from the bubble's top edge.
+        bool above = target.Y < centre.Y;
+        float stemTop = above ? target.Y : centre.Y + 50, stemLen = above ? MathF.Max(0, centre.Y - 56 - target.Y) : MathF.Max(0, target.Y - stemTop);
         if (stemLen > 0)
         {
             var stem = UiFactory.Image("stem", root, null, Centre, Off(new Vector2(target.X, stemTop + stemLen / 2)), new Vector2(8, stemLen), Color.Hex("#FFF6E2"));
@@ -329,8 +336,10 @@ public static partial class GameScene
         }
         var bubble = UiFactory.Image("bubble", root, S("hud_help_callout"), Centre, Off(centre), new Vector2(width, 112));
         bubble.RaycastTarget = false;
-        var tail = UiFactory.Image("tail", bubble.Owner, S("hud_help_tail"), HudBottom, new Vector2(Math.Clamp(target.X - centre.X, -width / 2 + 40, width / 2 - 40), -15), new Vector2(48, 34));
+        var tail = UiFactory.Image("tail", bubble.Owner, S("hud_help_tail"), above ? HudTop : HudBottom,
+            new Vector2(Math.Clamp(target.X - centre.X, -width / 2 + 40, width / 2 - 40), above ? 15 : -15), new Vector2(48, 34));
         tail.RaycastTarget = false;
+        if (above) tail.Owner.Transform.LocalRotation = 180;
         var t = PanelText(name + "Text", bubble.Owner, text, Centre, new Vector2(0, 0), new Vector2(width - 36, 100), 30);
         t.RaycastTarget = false;
         t.LineSpacing = 0.95f;

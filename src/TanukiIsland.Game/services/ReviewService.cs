@@ -108,10 +108,44 @@ public sealed class RatingPrompt : Component
         Refresh();
     }
 
+    public const string ChooseStarHint = "星を選んでね";
+
+    /// <summary>Send: with no star chosen it stays open and says what is missing.</summary>
     public void OnSend()
     {
-        if (_rating <= 0) return;
+        if (_closed == null) return;
+        if (_rating <= 0)
+        {
+            ShowHint(ChooseStarHint);
+            return;
+        }
         Close(_rating);
+    }
+
+    /// <summary>The line over the buttons that says why send did nothing (made with the prompt's first need of it).</summary>
+    public Text? hintText;
+    private float _hintLeft;
+
+    private void ShowHint(string text)
+    {
+        if (hintText == null && sendButton?.Transform.Parent?.Owner is { } window)
+        {
+            hintText = GameScene.IslandText("reviewHint", window, "", new System.Numerics.Vector2(0.5f, 0),
+                new System.Numerics.Vector2(0, 230), new System.Numerics.Vector2(700, 60), 38);
+            hintText.RaycastTarget = false;
+        }
+        if (hintText == null) return;
+        hintText.Value = text;
+        hintText.Owner.SetActive(true);
+        _hintLeft = HintToast.ShowSeconds;
+        AudioManager.PlaySE("SE/se_001");
+    }
+
+    protected override void Update()
+    {
+        if (_hintLeft <= 0) return;
+        _hintLeft -= Time.UnscaledDeltaTime;
+        if (_hintLeft <= 0 && hintText != null) hintText.Owner.SetActive(false);
     }
 
     public void OnLater() => Close(0);
@@ -130,6 +164,8 @@ public sealed class RatingPrompt : Component
     {
         for (int i = 0; i < stars.Length; i++)
             if (stars[i] != null) stars[i]!.Sprite = i < _rating ? starOn : starOff;
-        if (sendButton != null) sendButton.Interactable = _rating > 0;
+        // Send stays tappable so that a tap can say a star is missing; until then it wears the grey of a locked button.
+        if (sendButton != null) DisabledLook.Apply(sendButton.TargetGraphic as Image, _rating > 0);
+        if (_rating > 0 && hintText != null) { hintText.Owner.SetActive(false); _hintLeft = 0; }
     }
 }

@@ -25,6 +25,8 @@ public class RewardConfirmationTests
     public void OkAsksForTheRewardedVideoOfItsKind(string name, AdMob.RewardType reward, string analytics)
     {
         using var g = new ServiceGame(prefs: ServiceGame.DefaultPrefs).Play();
+        // Some acorns spent: with full acorns the refill offers nothing.
+        CommonData._storageAll!.acornEnergy = 120;
         if (name == "feverDialog") g.Gm.OnImmediateFeverButton(); else g.Gm.OnAcornHealingButton();
         var d = Open(g, name);
         d.ConfirmationDialogOKOrHealing(name);
@@ -54,6 +56,7 @@ public class RewardConfirmationTests
     public void CancelClosesAndRestoresTheTimeScale()
     {
         using var g = new ServiceGame(prefs: ServiceGame.DefaultPrefs).Play();
+        CommonData._storageAll!.acornEnergy = 120;
         g.Gm.OnAcornHealingButton();
         Open(g, "healingDialog").OnDialogCancel();
         Assert.Equal(1f, Time.TimeScale);
@@ -67,6 +70,7 @@ public class RewardConfirmationTests
         using var g = new ServiceGame(prefs: ServiceGame.DefaultPrefs).Play();
         Span<PointerSample> two = stackalloc PointerSample[] { new(0, new Vector2(100, 100), true), new(1, new Vector2(300, 300), true) };
         Input.Feed(two, two[0].Position);
+        CommonData._storageAll!.acornEnergy = 120;
         g.Gm.OnImmediateFeverButton();
         g.Gm.OnAcornHealingButton();
         Input.Feed(ReadOnlySpan<PointerSample>.Empty, Vector2.Zero);

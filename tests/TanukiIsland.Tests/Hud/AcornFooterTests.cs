@@ -185,6 +185,8 @@ public class AcornFooterTests
     public void TheLockRunsWhilePausedAndItsEndMakesTheButtonUsableAgain()
     {
         var f = Start();
+        // Not full: with full acorns the unlocked button stays grey (a refill would give nothing).
+        f.Save.acornEnergy = 120;
         f.Save.allHealingTime = 1.5f;
         f.Frames(1);
         Time.TimeScale = 0;

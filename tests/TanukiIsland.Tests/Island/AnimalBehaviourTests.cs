@@ -65,22 +65,24 @@ public class AnimalBehaviourTests
     public void APondTanukiSurfacesThenSwimsDown()
     {
         var f = IslandFixture.Start();
-        var c = f.Place(1.1f, -2.6f, Animal.STATE.APPEAR_POND);
+        // At the pond's own appear point, near the top of its water, so that it has water to swim down into.
+        var c = f.Place(1.85f, -3.1f, Animal.STATE.APPEAR_POND);
         Assert.True(c.isPondArea);
         Assert.Equal(Animal.STATE.APPEAR_POND, c.animal!.initState);
         f.Seconds(4.9f);
         Assert.Equal(Animal.STATE.APPEAR_POND, c.animal.state);
-        Assert.Equal(-2.6f, c.Transform.Position.Y, 4);
+        Assert.Equal(-3.1f, c.Transform.Position.Y, 4);
         // The surfacing animation has ended in the swim loop.
         Assert.Equal(Animal.MOTION.POND_SWIM, c.animal.nowMotion);
         f.Seconds(0.2f);
         Assert.Equal(Animal.STATE.APPEAR_POND_SWIM, c.animal.state);
         float y = c.Transform.Position.Y;
-        f.Seconds(1);
-        Assert.Equal(-0.5f, c.Transform.Position.Y - y, 1);     // half a unit a second
-        // After about 2.1 s it is too far (2 × dy² > 2.25) and turns home.
-        f.RunUntil(() => c.animal.state != Animal.STATE.APPEAR_POND_SWIM, 3);
-        Assert.Equal(Animal.STATE.WALK_HOME, c.animal.state);
+        f.Seconds(0.5f);
+        Assert.InRange(c.Transform.Position.Y - y, -0.27f, -0.23f);     // half a unit a second, while there is water below
+        // Held at the water's edge, it swims its five seconds out and then wanders as usual.
+        f.RunUntil(() => c.animal.state != Animal.STATE.APPEAR_POND_SWIM, 6);
+        Assert.Contains(c.animal.state, new[] { Animal.STATE.WALK_INI, Animal.STATE.WALK, Animal.STATE.WAIT });
+        Assert.Equal(Animal.MOTION.POND_SWIM, c.animal.nowMotion);
     }
 
     [Fact]

@@ -77,9 +77,10 @@ public class AnimalTouchTests
         Assert.All(row, c => Assert.Equal(Animal.STATE.HOLDING, c.animal!.state));
         Assert.Equal(3, f.Spawner.holdingCount);
         Assert.False(aside.isHolding);
-        // They gather under the finger.
+        // They hang as a bunch under the finger, the first one lifted under the fingertip.
         var finger = new Vector2(0.2f, -3f);
-        Assert.All(row, c => Assert.True(Vector2.Distance(finger, IslandFixture.Pos(c)) < 0.05f));
+        Assert.True(Vector2.Distance(finger, IslandFixture.Pos(row[0])) < 0.05f);
+        Assert.All(row, c => Assert.True(Vector2.Distance(finger + CrowdLayout.HeldOffset(c.heldSlot), IslandFixture.Pos(c)) < 0.05f));
         Assert.All(row, c => Assert.Equal(Animal.MOTION.HANGING, c.animal!.nowMotion));
 
         f.Release();
@@ -118,17 +119,18 @@ public class AnimalTouchTests
         CommonData.animalMax = 40;
         var held = new List<AnimalController>();
         for (int i = 0; i < heldAtStart; i++) held.Add(f.PlaceStanding(-4 + (i % 5) * 0.3f, 5 + (i / 5) * 0.1f));
-        // Touched by the held ones below the finger's path; the other lies on the path.
-        var touched = f.PlaceStanding(1, 2.7f);
-        var swiped = f.PlaceStanding(2.5f, 2);
-        var from = new Vector2(0, 2.25f);
+        // Touched by the held bunch above the finger's path, before the other, which lies on the path;
+        // high enough over the fire that even the largest bunch stays clear of it.
+        var touched = f.PlaceStanding(1, 4.7f);
+        var swiped = f.PlaceStanding(2.5f, 4);
+        var from = new Vector2(-2, 4.25f);
         f.Press(from);
         foreach (var c in held) { c.setHolding(true); c.setState(Animal.STATE.HOLDING); }
         f.Frames(1);
         Assert.Equal(heldAtStart, f.Spawner.holdingCount);
         for (int k = 1; k <= 40; k++)
         {
-            f.MoveTo(Vector2.Lerp(from, new Vector2(3.2f, 2.25f), k / 40f));
+            f.MoveTo(Vector2.Lerp(from, new Vector2(3.2f, 4.25f), k / 40f));
             f.Frames(1);
         }
         Assert.Equal(touchedLifted, touched.isHolding);

@@ -174,8 +174,9 @@ public class BonfireVisitTests
     }
 
     /// <summary>
-    /// Sent from above, straight above, from the side or from below: the tanuki roasts where the flame
-    /// does not cover it (in front of the fire, or clear to its side), on the side it came from.
+    /// Sent from above, straight above, from the side or from below: the tanuki roasts on the seat
+    /// nearest to where it reached the fire, on the side it came from, never where the flame hides it;
+    /// a seat behind the fire is drawn behind it.
     /// </summary>
     [Theory]
     [InlineData(-1.0f, 2.5f)]
@@ -183,7 +184,7 @@ public class BonfireVisitTests
     [InlineData(0.8f, 2.0f)]
     [InlineData(2.0f, 0.2f)]
     [InlineData(0.3f, -2.5f)]
-    public void ATanukiRoastsWhereTheFlameDoesNotHideIt(float dx, float dy)
+    public void ATanukiRoastsOnTheNearestSeatWhereTheFlameDoesNotHideIt(float dx, float dy)
     {
         var f = IslandFixture.Start();
         var fire = f.BonFire;
@@ -193,11 +194,12 @@ public class BonfireVisitTests
         var arrived = IslandFixture.Pos(c);
         f.RunUntil(() => Current(c) == "bake_01", 3);
         var p = IslandFixture.Pos(c);
-        bool inFront = p.Y < fire.Y;
-        bool clear = MathF.Abs(p.X - fire.X) >= AnimalController.RoastClearance - 1e-3f;
-        Assert.True(inFront && (clear || dy < 0), $"roasting at {p} (arrived at {arrived}) beside the fire at {fire}");
-        if (dx != 0) Assert.Equal(MathF.Sign(dx), MathF.Sign(p.X - fire.X));
-        // A tanuki that arrived in front keeps its place.
-        if (dy < 0) Assert.Equal(arrived, p);
+        Assert.InRange(c.fireSeat, 0, CrowdLayout.Seats.Length - 1);
+        Assert.True(Vector2.Distance(fire + CrowdLayout.Seats[c.fireSeat], p) < 1e-3f, $"roasting at {p}, off its seat");
+        Assert.Equal(CrowdLayout.NearestFreeSeat(arrived, fire, _ => false), c.fireSeat);
+        Assert.False(CrowdLayout.HiddenByFlame(p - fire), $"roasting at {p} behind the flame at {fire}");
+        if (MathF.Abs(dx) > 0.5f) Assert.Equal(MathF.Sign(dx), MathF.Sign(p.X - fire.X));
+        bool behind = p.Y > fire.Y;
+        Assert.Equal(behind, c.Transform.Position.Z > f.Spawner.BonFire!.Transform.Position.Z);
     }
 }

@@ -15,11 +15,11 @@ public class HeldBunchSteadyStateTests
         CommonData.animalMax = Const.HOLDING_MAX;
         // Five rows of five above the bonfire; the stroke starts on the first one, so it is dragged.
         var rows = new List<AnimalController>();
-        for (int i = 0; i < Const.HOLDING_MAX; i++) rows.Add(f.PlaceStanding(-3.6f + (i % 5) * 1.6f, 1.8f + (i / 5) * 0.9f));
+        for (int i = 0; i < Const.HOLDING_MAX; i++) rows.Add(f.PlaceStanding(-3.6f + (i % 5) * 1.6f, 2.5f + (i / 5) * 0.9f));
         var path = new List<Vector2> { IslandFixture.Pos(rows[0]) + new Vector2(0, 0.4f) };
         for (int r = 0; r < 5; r++)
         {
-            float y = 1.8f + r * 0.9f + 0.4f;
+            float y = 2.5f + r * 0.9f + 0.4f;
             path.Add(new Vector2(r % 2 == 0 ? 3.4f : -4.2f, y));
             if (r < 4) path.Add(new Vector2(r % 2 == 0 ? 3.4f : -4.2f, y + 0.9f));
         }
@@ -36,7 +36,8 @@ public class HeldBunchSteadyStateTests
         }
         Assert.Equal(Const.HOLDING_MAX, f.Spawner.holdingCount);
 
-        var centre = new Vector2(0, 3.6f);
+        // High over the fire: the bunch of 25 hangs well below the finger.
+        var centre = new Vector2(0, 5.2f);
         void Circle(int frames, int from)
         {
             for (int i = from; i < from + frames; i++)

@@ -7,7 +7,7 @@ namespace TanukiIsland.Game.Content.Art;
 /// <summary>
 /// The fever time sprites (atlas "fever"): the level captions "text_fever_01" … "text_fever_04" and
 /// "text_fever_10", the fever gauge and the time gauge, the night-festival header and footer
-/// plates, the big "FEVER TIME!" and "FINISH!" banners, the level-up burst, the flying coin and the
+/// plates, the big fever-time and finish banners, the level-up burst, the flying coin and the
 /// result panel's frame and ribbon. Warm magenta and gold on night purple: the climax of the game.
 /// </summary>
 public static class FeverArt
@@ -42,9 +42,9 @@ public static class FeverArt
         s.Add("fever_time_fill", 380, 40, c => GaugeFill(c, 380, 40, Pal.Blue, Color.Hex("#9FE2FF")), border: new Vector4(20, 0, 20, 0));
         s.Add("fever_clock", 96, 96, Clock);
         s.Add("fever_coin", 96, 96, c => UiArt.Coin(c, 48, 46, 40));
-        s.Add("fever_text_start", 900, 300, c => Banner(c, 900, 300, "FEVER TIME!", Festival));
-        s.Add("fever_text_finish", 900, 300, c => Banner(c, 900, 300, "FINISH!", Pal.Alt));
-        s.Add("fever_text_levelup", 600, 200, c => Banner(c, 600, 200, "LEVEL UP!", Pal.Gold));
+        s.Add("fever_text_start", 900, 300, c => Banner(c, 900, 300, "フィーバータイム！", Festival, 0.27f));
+        s.Add("fever_text_finish", 900, 300, c => Banner(c, 900, 300, "おしまい！", Pal.Alt));
+        s.Add("fever_text_levelup", 600, 200, c => Banner(c, 600, 200, "レベルアップ！", Pal.Gold, 0.3f));
         s.Add("fever_burst", 256, 256, Burst);
         s.Add("fever_star", 96, 96, c => c.Paint(Star(48, 48, 40, 18), Pal.Gold, 4));
         s.Add("fever_result_frame", 240, 320, ResultFrame, border: new Vector4(48, 136, 48, 48));
@@ -99,12 +99,12 @@ public static class FeverArt
         c.Paint(RRect(40, 4, 16, 10, 4), Pal.Red, 4);
     }
 
-    private static void Banner(IVectorCanvas c, float w, float h, string text, Color colour)
+    private static void Banner(IVectorCanvas c, float w, float h, string text, Color colour, float textSize = 0.36f)
     {
         var ribbon = Poly(30, h * 0.25f, w - 30, h * 0.25f, w - 4, h * 0.5f, w - 30, h * 0.75f, 30, h * 0.75f, 4, h * 0.5f);
         c.PaintV(ribbon, h * 0.25f, h * 0.75f, Light(colour, 0.25f), Dark(colour, 0.1f), 6);
         for (int i = 0; i < 6; i++) c.Paint(Sparkle(60 + i * (w - 120) / 5f, h * 0.14f + Hash(i) * 20, 14), Pal.Gold, 0);
-        c.Label(text, w, h, h * 0.36f, Pal.White, h * 0.045f);
+        c.Label(text, w, h, h * textSize, Pal.White, h * 0.045f);
     }
 
     private static void Burst(IVectorCanvas c)

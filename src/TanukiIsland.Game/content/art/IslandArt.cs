@@ -245,6 +245,13 @@ public static class IslandArt
         c.Line2(30, 88, 230, 88, Pal.White.WithAlpha(0.3f), 3);
     }
 
+    /// <summary>
+    /// The painted water of a pond sprite <paramref name="w"/> × <paramref name="h"/> pixels, in world units
+    /// from the sprite's centre: its centre's offset and its two radii (as <see cref="Pond"/> paints it).
+    /// </summary>
+    public static (float offsetY, float rx, float ry) PondWater(float w, float h) =>
+        (-7f / 100f, (w / 2 - 40) / 100f, (h / 2 - 38) / 100f);
+
     private static void Pond(IVectorCanvas c, float w, float h, int size)
     {
         float cx = w / 2, cy = h / 2 + 2, rx = w / 2 - 26, ry = h / 2 - 24;
