@@ -20,7 +20,7 @@ public sealed partial class AnimalController
         fireAreaCoroutine = StartSequence(GetCoinAnimation());
         var entries = CommonData._storageAll?.animalWrap?.animals;
         int index = a.animalData.id - 1;
-        if (entries != null && index >= 0 && index < entries.Length) entries[index].meetCount++;
+        if (entries != null && index >= 0 && index < entries.Length) entries[index].CountVisit();
         GameManager.instance?.IsPopTableUpdate();
         TakeSeat();
         var fire = spawner?.BonFire?.Transform.Position;

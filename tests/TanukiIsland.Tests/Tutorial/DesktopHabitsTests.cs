@@ -280,14 +280,15 @@ public class DesktopHabitsTests
         k.Host.Focus(false);
         k.Host.Pause(true);
         k.Platform.Clock = new ManualClock(((ManualClock)k.Platform.Clock).Now.AddMinutes(42));
-        s.acornEnergy = 130; // what a catch-up of the gap would credit
         k.Host.Pause(false);
         k.Host.Focus(true);
         k.Frames(DesktopControls.ReturnSettleFrames + 2);
         var news = Controls.WelcomeShowing?.News;
         Assert.NotNull(news);
         Assert.Equal(42 * 60, news!.AwaySeconds, 0);
-        Assert.Equal(30, news.AcornsGained);
+        // The gap's catch-up credited the acorns; the panel tells exactly that, once.
+        Assert.True(s.acornEnergy > 100);
+        Assert.Equal(s.acornEnergy - 100, news.AcornsGained);
         // It shows over the sleep dialog, which waits under it.
         Assert.True(k.Gm.IsSleepDialogActive);
         Key(k, GameKey.Escape);
