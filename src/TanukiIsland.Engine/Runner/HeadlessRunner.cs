@@ -48,11 +48,14 @@ public static class HeadlessRunner
         if (options.ScriptText != null) text = options.ScriptText;
         else
         {
-            try { text = File.ReadAllText(options.ScriptPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            switch (BoundedFile.TryReadText(options.ScriptPath, BoundedFile.TextFileLimit, out text, out var problem))
             {
-                errors.WriteLine($"{label}: cannot read the script: {e.Message}");
-                return ExitMalformed;
+                case BoundedFile.Outcome.Missing:
+                    errors.WriteLine($"{label}: cannot read the script: there is no file {options.ScriptPath}");
+                    return ExitMalformed;
+                case BoundedFile.Outcome.Refused:
+                    errors.WriteLine($"{label}: cannot read the script: {options.ScriptPath} {problem}");
+                    return ExitMalformed;
             }
         }
 
@@ -74,7 +77,11 @@ public static class HeadlessRunner
         using var _ = session;
         foreach (var cmd in commands)
         {
-            try { session.Execute(cmd); }
+            try
+            {
+                session.Execute(cmd);
+                session.CheckErrors();
+            }
             catch (RunnerFailure f)
             {
                 errors.WriteLine($"{label}:{cmd.Line}: {f.Message}");
@@ -86,6 +93,11 @@ public static class HeadlessRunner
                 Log.Error($"runner: {e}");
                 return ExitFailed;
             }
+        }
+        if (session.UnmetExpectedError() is { } unmet)
+        {
+            errors.WriteLine($"{label}:{unmet.Line}: {unmet.Source}: no error line containing that text was logged");
+            return ExitFailed;
         }
         output.Flush();
         return ExitOk;

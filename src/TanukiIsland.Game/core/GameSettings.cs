@@ -66,20 +66,14 @@ public sealed class GameSettings
         string? path = !string.IsNullOrEmpty(file) ? file
             : !string.IsNullOrEmpty(dataFolder) ? Path.Combine(dataFolder, FileName) : null;
         if (path == null) return new GameSettings();
-        string text;
-        try
+        switch (BoundedFile.TryReadText(path, BoundedFile.TextFileLimit, out var text, out var problem))
         {
-            if (!File.Exists(path))
-            {
+            case BoundedFile.Outcome.Missing:
                 if (!string.IsNullOrEmpty(file)) Log.Warn($"settings file {path} not found; using the defaults");
                 return new GameSettings();
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Log.Warn($"settings file {path} could not be read ({e.GetType().Name}); using the defaults");
-            return new GameSettings();
+            case BoundedFile.Outcome.Refused:
+                Log.Warn($"settings file {path} {problem}; using the defaults");
+                return new GameSettings();
         }
         return Parse(text, path);
     }
