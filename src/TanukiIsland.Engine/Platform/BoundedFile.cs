@@ -105,7 +105,7 @@ public static class BoundedFile
 
     // ---- what sits at a path ---------------------------------------------------------------------
 
-    internal enum EntryKind { Missing, Regular, Directory, Fifo, CharDevice, BlockDevice, Socket, Unknown }
+    public enum EntryKind { Missing, Regular, Directory, Fifo, CharDevice, BlockDevice, Socket, Unknown }
 
     private static string Describe(EntryKind kind) => kind switch
     {
@@ -120,7 +120,7 @@ public static class BoundedFile
     private static bool _statMissing;
 
     /// <summary>What the path names after following links. Unknown where the system cannot say (the read's cap still holds).</summary>
-    internal static EntryKind KindOf(string path)
+    public static EntryKind KindOf(string path)
     {
         if (OperatingSystem.IsWindows())
         {

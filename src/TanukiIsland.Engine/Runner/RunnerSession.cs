@@ -220,6 +220,9 @@ internal sealed class RunnerSession : IDisposable
     private void Frame()
     {
         if (_engine.QuitRequested) throw new RunnerFailure($"the game has quit (at frame {Time.FrameCount}); no frame runs until restart");
+        // A real request the game waits on (a configuration read, an internet check) is given the real
+        // time it needs, up to its own time-out, before the simulated frames run on.
+        PendingIo.WaitIdle();
         MoveClock(_step);
         Span<PointerSample> pointers = stackalloc PointerSample[1];
         pointers[0] = new PointerSample(0, _finger, _fingerDown);
