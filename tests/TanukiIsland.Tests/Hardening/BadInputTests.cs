@@ -36,7 +36,7 @@ public class BadInputTests
     [InlineData("remoteConfigUrl", "\"http://127.0.0.1:99999/\"", "the built-in configuration is used")]
     [InlineData("remoteConfigUrl", "\"ftp://example.org/config.json\"", "the built-in configuration is used")]
     [InlineData("remoteConfigUrl", "\"/etc/config.json\"", "the built-in configuration is used")]
-    [InlineData("analyticsUrl", "\"file:///tmp/x\"", "events go to the local file only")]
+    [InlineData("analyticsUrl", "\"file://server/events\"", "events go to the local file only")]
     [InlineData("makerUrl", "\"javascript:alert(1)\"", "the studio's own page")]
     [InlineData("internetCheckUrls", "[\"https://ok.example/\", \"http://\", \"http://a b/\"]", "internetCheckUrls[1], internetCheckUrls[2] are not")]
     public void ABadAddressIsNamedOnceAndTheSettingIsAsIfUnset(string key, string value, string consequence)
