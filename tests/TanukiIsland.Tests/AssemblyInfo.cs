@@ -2,3 +2,6 @@ using Xunit;
 
 // The engine and the game keep their state in static holders; tests that run them must not overlap.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+// A test in which the game logged an error fails, unless it says it expects one.
+[assembly: TanukiIsland.Tests.FailOnLoggedErrors]

@@ -12,7 +12,9 @@ public sealed record FontChoice(FontFace Body, FontFace Display, bool DisplayIsB
 /// <summary>
 /// Finds a Japanese font, in this order: the configured font path (the <c>--font</c> option, then the
 /// <c>fontPath</c> setting), the fonts fontconfig knows for Japanese (a rounded family first), then the
-/// usual Windows and macOS font folders.
+/// usual Windows and macOS font folders. Every candidate is checked before it is taken (a readable
+/// font file whose face has Japanese glyphs); a configured font that fails is named with the reason and
+/// the search goes on as if it were not set, and the font then used is named too.
 /// </summary>
 public static class FontLocator
 {
@@ -24,25 +26,57 @@ public static class FontLocator
     /// <summary>The <c>--font</c> command-line option; wins over the setting.</summary>
     public static string? OverrideFontPath { get; set; }
 
-    /// <summary>Runs the search. Null when no Japanese font was found.</summary>
-    public static FontChoice? Locate()
+    /// <summary>Runs the search, checking each candidate with <see cref="FontSet.Refusal"/>. Null when no Japanese font was found.</summary>
+    public static FontChoice? Locate() => Locate(FontSet.Refusal);
+
+    /// <summary>
+    /// Runs the search; <paramref name="refusal"/> says why a face cannot serve (null when it can).
+    /// Null when no Japanese font was found.
+    /// </summary>
+    public static FontChoice? Locate(Func<FontFace, string?> refusal)
     {
-        foreach (var configured in new[] { OverrideFontPath, SettingsFontPath })
+        var refused = new List<string>();
+        foreach (var (configured, origin) in new[] { (OverrideFontPath, "--font"), (SettingsFontPath, "fontPath") })
         {
             if (string.IsNullOrWhiteSpace(configured)) continue;
-            if (File.Exists(configured))
+            string? why;
+            FontFace face = default;
+            try
             {
-                var face = new FontFace(Path.GetFullPath(configured), 0);
-                return new FontChoice(face, face, false, Path.GetFileNameWithoutExtension(configured), "configured font path");
+                face = new FontFace(Path.GetFullPath(configured), 0);
+                why = refusal(face);
             }
-            Engine.Log.Warn($"the font {configured} does not exist; looking for another Japanese font");
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException or UnauthorizedAccessException)
+            {
+                why = "it is not a usable file name";
+            }
+            if (why == null)
+                return new FontChoice(face, face, false, Path.GetFileNameWithoutExtension(configured), "configured font path");
+            Engine.Log.Warn($"the font {configured} ({origin}) is not used: {why}; looking for another Japanese font");
+            refused.Add(configured);
         }
+        FontChoice? found = null;
         if (!OperatingSystem.IsWindows())
         {
-            var fc = FromFontconfig();
-            if (fc != null) return fc;
+            found = FromFontconfig();
+            if (found != null && refusal(found.Body) is { } why)
+            {
+                Engine.Log.Warn($"the font {found.Body.Path} that fontconfig offers is not used: {why}");
+                found = null;
+            }
         }
-        return FromKnownFolders();
+        if (found == null)
+        {
+            found = FromKnownFolders();
+            if (found != null && refusal(found.Body) is { } why)
+            {
+                Engine.Log.Warn($"the font {found.Body.Path} is not used: {why}");
+                found = null;
+            }
+        }
+        if (found != null && refused.Count > 0)
+            Engine.Log.Info($"using the font {found.Family} ({found.Body.Path}) instead");
+        return found;
     }
 
     /// <summary>Any face fontconfig offers (its default match), for when no Japanese one exists: Latin text and digits still show.</summary>

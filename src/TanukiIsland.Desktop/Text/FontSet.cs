@@ -42,6 +42,29 @@ public sealed class FontSet : IDisposable
         return f;
     }
 
+    /// <summary>The largest font file taken (the big CJK collections are a few tens of megabytes).</summary>
+    public const long MaxFontBytes = 256L * 1024 * 1024;
+
+    /// <summary>Characters a face must have to show the game's text: kana, a kanji, the full-width digits.</summary>
+    private const string JapaneseProbe = "あアン日島０";
+
+    /// <summary>Why <paramref name="face"/> cannot serve as the game's font, or null when it can.</summary>
+    public static string? Refusal(FontFace face)
+    {
+        var kind = BoundedFile.KindOf(face.Path);
+        if (kind == BoundedFile.EntryKind.Missing) return "there is no such file";
+        if (kind is not (BoundedFile.EntryKind.Regular or BoundedFile.EntryKind.Unknown)) return "it is not a regular file";
+        long length;
+        try { length = new FileInfo(face.Path).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "it cannot be read"; }
+        if (length > MaxFontBytes) return $"it is {BoundedFile.Size(length)}, more than a font file may be";
+        using var typeface = SKTypeface.FromFile(face.Path, face.Index);
+        if (typeface == null) return "it is not a font file that can be read";
+        foreach (var c in JapaneseProbe)
+            if (!typeface.ContainsGlyph(c)) return $"it has no Japanese glyphs (the face {typeface.FamilyName} lacks '{c}')";
+        return null;
+    }
+
     /// <summary>Loads the faces of a search result; with none, warns once and uses Skia's default face.</summary>
     public static FontSet Load(FontChoice? choice)
     {

@@ -25,16 +25,12 @@ public static class Prefs
         _path = Path.Combine(dataFolder, FileName);
         _values = new(StringComparer.Ordinal);
         _dirty = false;
-        byte[] bytes;
-        try
+        switch (BoundedFile.TryReadBytes(_path, BoundedFile.RecordLimit, out var bytes, out var problem))
         {
-            if (!File.Exists(_path)) return;
-            bytes = File.ReadAllBytes(_path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"{FileName} could not be read ({e.GetType().Name}: {e.Message}); starting with no preferences");
-            return;
+            case BoundedFile.Outcome.Missing: return;
+            case BoundedFile.Outcome.Refused:
+                Log.Warn($"{FileName} {problem}; starting with no preferences");
+                return;
         }
         var fault = Read(bytes, _values);
         if (fault != null) Log.Warn($"{FileName} {fault}");

@@ -9,8 +9,19 @@ namespace TanukiIsland.Engine.Runner;
 /// <remarks>
 /// Exit codes: <see cref="ExitOk"/> when the script ran to its end; <see cref="ExitFailed"/> when an
 /// <c>expect</c> or <c>until</c> did not hold, a targeted command found no target, or the game failed;
-/// <see cref="ExitMalformed"/> for a script that cannot be read or parsed. Failures print one line,
-/// "FILE:LINE: what went wrong", to <see cref="RunnerOptions.ErrorOutput"/>.
+/// <see cref="ExitMalformed"/> for a script that cannot be read or parsed (a script is at most
+/// <see cref="BoundedFile.TextFileLimit"/> bytes, a regular file; every duration at most
+/// an hour of frame time, coordinates and clock shifts within bounds, a
+/// <c>key</c> one the game knows). Failures print one line, "FILE:LINE: what went wrong", to
+/// <see cref="RunnerOptions.ErrorOutput"/>.
+/// <para>
+/// An <c>[error]</c> line in the log fails the run (exit 1, at the command during which it was written,
+/// naming the first such line) unless an <c>expect-error TEXT</c> earlier in the script names a part of
+/// it; an <c>expect-error</c> whose error never came fails the run at the end. <c>unfocus</c> and
+/// <c>focus</c> report the window losing and regaining focus without being minimised; <c>key NAME</c>
+/// queues a key press for the next frame. Before each frame the runner waits in real time for the
+/// real requests the game tracks in <see cref="PendingIo"/>, up to each one's own time-out.
+/// </para>
 /// <para>
 /// Timing: the game starts at the first command that is not a set-up command (<c>step</c>, <c>clock</c>,
 /// <c>clock+</c>, <c>offline</c>, <c>online</c>, <c>remote</c>, <c>pref-set</c>, <c>pref-delete</c>), so
@@ -48,11 +59,14 @@ public static class HeadlessRunner
         if (options.ScriptText != null) text = options.ScriptText;
         else
         {
-            try { text = File.ReadAllText(options.ScriptPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            switch (BoundedFile.TryReadText(options.ScriptPath, BoundedFile.TextFileLimit, out text, out var problem))
             {
-                errors.WriteLine($"{label}: cannot read the script: {e.Message}");
-                return ExitMalformed;
+                case BoundedFile.Outcome.Missing:
+                    errors.WriteLine($"{label}: cannot read the script: there is no file {options.ScriptPath}");
+                    return ExitMalformed;
+                case BoundedFile.Outcome.Refused:
+                    errors.WriteLine($"{label}: cannot read the script: {options.ScriptPath} {problem}");
+                    return ExitMalformed;
             }
         }
 
@@ -74,7 +88,11 @@ public static class HeadlessRunner
         using var _ = session;
         foreach (var cmd in commands)
         {
-            try { session.Execute(cmd); }
+            try
+            {
+                session.Execute(cmd);
+                session.CheckErrors();
+            }
             catch (RunnerFailure f)
             {
                 errors.WriteLine($"{label}:{cmd.Line}: {f.Message}");
@@ -86,6 +104,11 @@ public static class HeadlessRunner
                 Log.Error($"runner: {e}");
                 return ExitFailed;
             }
+        }
+        if (session.UnmetExpectedError() is { } unmet)
+        {
+            errors.WriteLine($"{label}:{unmet.Line}: {unmet.Source}: no error line containing that text was logged");
+            return ExitFailed;
         }
         output.Flush();
         return ExitOk;

@@ -27,6 +27,9 @@ internal sealed class RunnerSession : IDisposable
     private readonly StateFields _fields = new();
     private readonly HashSet<string> _textNames = new(StringComparer.Ordinal);
     private readonly List<string> _prefKeys = new();
+    private readonly List<ExpectedError> _expectedErrors = new();
+    private readonly List<string> _errorLines = new();
+    private ErrorMark _errorMark = Log.Mark();
 
     private EngineHost _engine;
     private IRunnerGame? _game;
@@ -142,8 +145,16 @@ internal sealed class RunnerSession : IDisposable
             case CommandKind.Background: _engine.Focus(false); _engine.Pause(true); break;
             case CommandKind.Foreground: _engine.Pause(false); _engine.Focus(true); break;
             case CommandKind.Quit: _engine.Quit(); break;
+            // Focus alone: the window lost or regained focus but was not minimised, so the game keeps running.
+            case CommandKind.Unfocus: _engine.Focus(false); break;
+            case CommandKind.Focus: _engine.Focus(true); break;
+            case CommandKind.Key: _engine.PressKey(c.Key); break;
+            case CommandKind.ExpectError: _expectedErrors.Add(new ExpectedError(c)); break;
             case CommandKind.Clock: _clockBase = c.Time; _clockOffset = 0; MoveClock(0); break;
-            case CommandKind.ClockAdd: MoveClock(c.Seconds); break;
+            case CommandKind.ClockAdd:
+                if (!TryMoveClock(c.Seconds))
+                    throw new RunnerFailure(FormattableString.Invariant($"{c.Source}: the wall clock would leave the calendar (it shows {_clock.Now:yyyy-MM-dd'T'HH:mm:ss})"));
+                break;
             case CommandKind.Offline: SetReachable(false); break;
             case CommandKind.Online: SetReachable(true); break;
             case CommandKind.Remote: _remote[c.Name] = c.Text; break;
@@ -209,6 +220,9 @@ internal sealed class RunnerSession : IDisposable
     private void Frame()
     {
         if (_engine.QuitRequested) throw new RunnerFailure($"the game has quit (at frame {Time.FrameCount}); no frame runs until restart");
+        // A real request the game waits on (a configuration read, an internet check) is given the real
+        // time it needs, up to its own time-out, before the simulated frames run on.
+        PendingIo.WaitIdle();
         MoveClock(_step);
         Span<PointerSample> pointers = stackalloc PointerSample[1];
         pointers[0] = new PointerSample(0, _finger, _fingerDown);
@@ -216,10 +230,58 @@ internal sealed class RunnerSession : IDisposable
         CollectSounds();
     }
 
+    /// <summary>Frames move the clock on; at the calendar's last tick it stays there, as a real clock would have to.</summary>
     private void MoveClock(double seconds)
     {
-        _clockOffset += seconds;
-        _clock.Now = _clockBase.AddTicks((long)Math.Round(_clockOffset * TimeSpan.TicksPerSecond));
+        if (!TryMoveClock(seconds)) _clock.Now = seconds >= 0 ? DateTime.MaxValue : DateTime.MinValue;
+    }
+
+    private bool TryMoveClock(double seconds)
+    {
+        double offset = _clockOffset + seconds;
+        double ticks = Math.Round(offset * TimeSpan.TicksPerSecond);
+        double target = _clockBase.Ticks + ticks;
+        if (!(target >= DateTime.MinValue.Ticks && target <= DateTime.MaxValue.Ticks)) return false;
+        _clockOffset = offset;
+        _clock.Now = new DateTime(Math.Clamp(_clockBase.Ticks + (long)ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), _clockBase.Kind);
+        return true;
+    }
+
+    // ---- errors ----------------------------------------------------------------------------------
+
+    private sealed class ExpectedError
+    {
+        public ExpectedError(ScriptCommand c) { Command = c; }
+        public ScriptCommand Command { get; }
+        public bool Seen { get; set; }
+    }
+
+    /// <summary>
+    /// Fails the run when an error line was logged since the last check that no <c>expect-error</c> before it
+    /// allows; marks the expectations that were met.
+    /// </summary>
+    public void CheckErrors()
+    {
+        _errorLines.Clear();
+        int n = Log.CopyErrorsSince(_errorMark, _errorLines);
+        _errorMark = Log.Mark();
+        if (n == 0) return;
+        foreach (var line in _errorLines)
+        {
+            bool allowed = false;
+            foreach (var e in _expectedErrors)
+                if (line.Contains(e.Command.Text, StringComparison.Ordinal)) { e.Seen = true; allowed = true; }
+            if (!allowed)
+                throw new RunnerFailure($"an error was logged: {line}" + (n > 1 ? $" ({n} error lines in all)" : ""));
+        }
+    }
+
+    /// <summary>At the end of the script: every <c>expect-error</c> must have met its error.</summary>
+    public ScriptCommand? UnmetExpectedError()
+    {
+        foreach (var e in _expectedErrors)
+            if (!e.Seen) return e.Command;
+        return null;
     }
 
     private void TapAt(Vector2 p)

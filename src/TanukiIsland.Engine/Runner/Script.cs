@@ -9,7 +9,7 @@ internal enum CommandKind
 {
     Frames, Wait, Step, Press, Move, Release, Tap, Click, Hold, TapWorld, DragWorld, TapTanuki, TapObject, DragTanuki,
     Background, Foreground, Quit, Clock, ClockAdd, Offline, Online, Remote, Set, PrefSet, PrefDelete, Restart, Dump,
-    Expect, Until,
+    Expect, Until, Unfocus, Focus, Key, ExpectError,
 }
 
 /// <summary>One parsed line of a script.</summary>
@@ -29,6 +29,7 @@ internal sealed class ScriptCommand
     public string Text { get; init; } = "";
     public DateTime Time { get; init; }
     public StatePath? Path { get; init; }
+    public GameKey Key { get; init; }
     public JsonNode? Node { get; init; }
     public Condition? Condition { get; init; }
 }
@@ -57,7 +58,19 @@ internal static class ScriptParser
 
     /// <summary>Commands that only set up what comes next: they neither start the game nor run frames.</summary>
     internal static bool IsSetup(CommandKind k) => k is CommandKind.Step or CommandKind.Clock or CommandKind.ClockAdd
-        or CommandKind.Offline or CommandKind.Online or CommandKind.Remote or CommandKind.PrefSet or CommandKind.PrefDelete;
+        or CommandKind.Offline or CommandKind.Online or CommandKind.Remote or CommandKind.PrefSet or CommandKind.PrefDelete
+        or CommandKind.ExpectError;
+
+    /// <summary>The longest stretch of frame time one command may run (an hour: an autoplay hour's frames).</summary>
+    public const double MaxSeconds = 3600;
+    /// <summary>The most frames one <c>frames</c> line may run (an hour at 60 frames a second).</summary>
+    public const int MaxFrames = 216_000;
+    /// <summary>How far one <c>clock+</c> may move the wall clock, either way (about a hundred years).</summary>
+    public const double MaxClockShift = 100 * 366 * 86_400.0;
+    /// <summary>Bound of a canvas coordinate: well outside the 1080 × 1920 canvas, far inside what a float holds exactly.</summary>
+    public const double MaxCanvasCoordinate = 100_000;
+    /// <summary>Bound of a world coordinate (the island is a few dozen units across).</summary>
+    public const double MaxWorldCoordinate = 10_000;
 
     public static List<ScriptCommand> Parse(string text)
     {
@@ -185,14 +198,29 @@ internal static class ScriptParser
             if (v < 0) throw Err($"{what} must not be negative, got '{T(k)}'");
             return v;
         }
-        int Whole(int k, string what)
+        // A stretch of frame time: every command that runs frames for a time is bounded, so no line runs for ever.
+        double Duration(int k, string what)
+        {
+            var v = NonNegative(k, what);
+            if (v > MaxSeconds) throw Err(FormattableString.Invariant($"{what} must be at most {MaxSeconds} s of frame time, got '{T(k)}' (move the wall clock with clock+ for longer spans)"));
+            return v;
+        }
+        int Whole(int k, string what, int max = int.MaxValue)
         {
             var s = T(k);
             if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v))
                 throw Err($"{what} must be a whole number ≥ 0, got '{s}'");
+            if (v > max) throw Err(FormattableString.Invariant($"{what} must be at most {max}, got '{s}'"));
             return v;
         }
-        Vector2 Point(int k) => new((float)Num(k, "X"), (float)Num(k + 1, "Y"));
+        double Coordinate(int k, string what, double bound)
+        {
+            var v = Num(k, what);
+            if (Math.Abs(v) > bound) throw Err(FormattableString.Invariant($"{what} must lie between -{bound} and {bound}, got '{T(k)}'"));
+            return v;
+        }
+        Vector2 Point(int k) => new((float)Coordinate(k, "X", MaxCanvasCoordinate), (float)Coordinate(k + 1, "Y", MaxCanvasCoordinate));
+        Vector2 WorldPoint(int k) => new((float)Coordinate(k, "X", MaxWorldCoordinate), (float)Coordinate(k + 1, "Y", MaxWorldCoordinate));
         string NameAt(int k) => Unquote(T(k), lineNo, word);
         StatePath PathAt(int k)
         {
@@ -205,10 +233,10 @@ internal static class ScriptParser
         {
             case "frames":
                 Need(1, 1, "frames N");
-                return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.Frames, Count = Whole(1, "N") };
+                return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.Frames, Count = Whole(1, "N", MaxFrames) };
             case "wait":
                 Need(1, 1, "wait S");
-                return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.Wait, Seconds = NonNegative(1, "S") };
+                return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.Wait, Seconds = Duration(1, "S") };
             case "step":
             {
                 Need(1, 1, "step S");
@@ -233,30 +261,30 @@ internal static class ScriptParser
                 return new ScriptCommand
                 {
                     Line = lineNo, Source = line, Kind = CommandKind.Click, Name = NameAt(1),
-                    WaitSeconds = args == 2 ? NonNegative(2, "WAIT") : null,
+                    WaitSeconds = args == 2 ? Duration(2, "WAIT") : null,
                 };
             case "hold":
                 Need(2, 2, "hold NAME S");
-                return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.Hold, Name = NameAt(1), Seconds = NonNegative(2, "S") };
+                return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.Hold, Name = NameAt(1), Seconds = Duration(2, "S") };
             case "tap-world":
                 Need(2, 2, "tap-world X Y");
-                return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.TapWorld, A = Point(1) };
+                return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.TapWorld, A = WorldPoint(1) };
             case "drag-world":
                 Need(5, 5, "drag-world X1 Y1 X2 Y2 S");
-                return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.DragWorld, A = Point(1), B = Point(3), Seconds = NonNegative(5, "S") };
+                return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.DragWorld, A = WorldPoint(1), B = WorldPoint(3), Seconds = Duration(5, "S") };
             case "tap-tanuki":
                 Need(1, 2, "tap-tanuki I [WAIT]");
                 return new ScriptCommand
                 {
                     Line = lineNo, Source = line, Kind = CommandKind.TapTanuki, Count = Whole(1, "I"),
-                    WaitSeconds = args == 2 ? NonNegative(2, "WAIT") : null,
+                    WaitSeconds = args == 2 ? Duration(2, "WAIT") : null,
                 };
             case "tap-object":
                 Need(1, 2, "tap-object NAME [WAIT]");
                 return new ScriptCommand
                 {
                     Line = lineNo, Source = line, Kind = CommandKind.TapObject, Name = NameAt(1),
-                    WaitSeconds = args == 2 ? NonNegative(2, "WAIT") : null,
+                    WaitSeconds = args == 2 ? Duration(2, "WAIT") : null,
                 };
             case "drag-tanuki":
                 Need(2, 2, "drag-tanuki I J");
@@ -276,8 +304,30 @@ internal static class ScriptParser
                 return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.Clock, Time = t };
             }
             case "clock+":
+            {
                 Need(1, 1, "clock+ S");
-                return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.ClockAdd, Seconds = Num(1, "S") };
+                var shift = Num(1, "S");
+                if (Math.Abs(shift) > MaxClockShift)
+                    throw Err(FormattableString.Invariant($"S must lie between -{MaxClockShift} and {MaxClockShift} seconds (about a hundred years), got '{T(1)}'"));
+                return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.ClockAdd, Seconds = shift };
+            }
+            case "unfocus": Need(0, 0, "unfocus"); return Make(CommandKind.Unfocus);
+            case "focus": Need(0, 0, "focus"); return Make(CommandKind.Focus);
+            case "key":
+            {
+                Need(1, 1, "key NAME");
+                var name = NameAt(1);
+                if (!Input.TryParseKey(name, out var key))
+                    throw Err($"unknown key '{name}' (one of {string.Join(", ", Enum.GetNames<GameKey>().Where(n => n != nameof(GameKey.None)))})");
+                return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.Key, Key = key, Name = name };
+            }
+            case "expect-error":
+            {
+                if (args < 1) throw Err("expected 'expect-error TEXT'");
+                var text = TextValue(Rest(1, toks.Count), lineNo, word);
+                if (text.Length == 0) throw Err("TEXT must not be empty");
+                return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.ExpectError, Text = text };
+            }
             case "remote":
                 if (args < 2) throw Err("expected 'remote KEY VALUE'");
                 return new ScriptCommand { Line = lineNo, Source = line, Kind = CommandKind.Remote, Name = NameAt(1), Text = TextValue(Rest(2, toks.Count), lineNo, word) };
@@ -310,7 +360,7 @@ internal static class ScriptParser
                 {
                     Line = lineNo, Source = line, Kind = CommandKind.Until,
                     Condition = ParseCondition(PathAt(1), T(2), Rest(3, toks.Count - 1), Err),
-                    Seconds = NonNegative(toks.Count - 1, "S"),
+                    Seconds = Duration(toks.Count - 1, "S"),
                 };
             default:
                 throw new ScriptError(lineNo, $"unknown command '{word}'");

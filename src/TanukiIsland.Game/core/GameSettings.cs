@@ -66,20 +66,14 @@ public sealed class GameSettings
         string? path = !string.IsNullOrEmpty(file) ? file
             : !string.IsNullOrEmpty(dataFolder) ? Path.Combine(dataFolder, FileName) : null;
         if (path == null) return new GameSettings();
-        string text;
-        try
+        switch (BoundedFile.TryReadText(path, BoundedFile.TextFileLimit, out var text, out var problem))
         {
-            if (!File.Exists(path))
-            {
+            case BoundedFile.Outcome.Missing:
                 if (!string.IsNullOrEmpty(file)) Log.Warn($"settings file {path} not found; using the defaults");
                 return new GameSettings();
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Log.Warn($"settings file {path} could not be read ({e.GetType().Name}); using the defaults");
-            return new GameSettings();
+            case BoundedFile.Outcome.Refused:
+                Log.Warn($"settings file {path} {problem}; using the defaults");
+                return new GameSettings();
         }
         return Parse(text, path);
     }
@@ -144,8 +138,55 @@ public sealed class GameSettings
             }
             // Only key names are reported, never their values.
             if (bad.Count > 0) Log.Warn($"settings file {source}: defaults used for {string.Join(", ", bad)} (wrong type)");
+            s.CheckAddresses(source);
         }
         return s;
+    }
+
+    /// <summary>Whether <paramref name="text"/> is an address the game may fetch or open: absolute, http or https, with a host.</summary>
+    public static bool IsWebAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var u)
+        && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+        && u.Host.Length > 0 && !text.Any(char.IsWhiteSpace);
+
+    /// <summary>
+    /// Every address is checked once here, so that no service meets a bad one in the middle of the start:
+    /// an address that is not absolute http or https is named in one line and the game goes on as if it
+    /// were not set.
+    /// </summary>
+    private void CheckAddresses(string source)
+    {
+        void Refuse(string key, string consequence, bool several = false) =>
+            Log.Warn($"settings file {source}: {key} {(several ? "are not absolute http or https addresses" : "is not an absolute http or https address")}; {consequence}");
+        if (RemoteConfigUrl.Length > 0 && !IsWebAddress(RemoteConfigUrl))
+        {
+            RemoteConfigUrl = "";
+            Refuse("remoteConfigUrl", "the built-in configuration is used");
+        }
+        if (AnalyticsUrl.Length > 0 && !IsWebAddress(AnalyticsUrl))
+        {
+            AnalyticsUrl = "";
+            Refuse("analyticsUrl", "events go to the local file only");
+        }
+        if (MakerUrl.Length > 0 && !IsWebAddress(MakerUrl))
+        {
+            MakerUrl = DefaultMakerUrl;
+            Refuse("makerUrl", "the studio's own page is opened instead");
+        }
+        if (InternetCheckUrls.Count > 0)
+        {
+            var good = new List<string>();
+            var badIndices = new List<int>();
+            for (int i = 0; i < InternetCheckUrls.Count; i++)
+                if (IsWebAddress(InternetCheckUrls[i])) good.Add(InternetCheckUrls[i]);
+                else badIndices.Add(i);
+            if (badIndices.Count > 0)
+            {
+                InternetCheckUrls = good;
+                var which = string.Join(", ", badIndices.Select(i => $"internetCheckUrls[{i}]"));
+                Refuse(which, good.Count > 0 ? "the check uses the other pages" : "the check succeeds without a request, as when none is set", badIndices.Count > 1);
+            }
+        }
     }
 
     /// <summary>The maker's page with the query the title and settings screens add.</summary>

@@ -97,10 +97,16 @@ public static class LocalNoticeCenter
         _fileCurrent = false;
         if (dataFolder == null) return;
         var path = Path.Combine(dataFolder, FileName);
+        switch (BoundedFile.TryReadText(path, BoundedFile.RecordLimit, out var text, out var problem))
+        {
+            case BoundedFile.Outcome.Missing: return;
+            case BoundedFile.Outcome.Refused:
+                Log.Warn($"{FileName} {problem}; starting with no notices");
+                return;
+        }
         try
         {
-            if (!File.Exists(path)) return;
-            var f = JsonSerializer.Deserialize<FileForm>(File.ReadAllText(path));
+            var f = JsonSerializer.Deserialize<FileForm>(text);
             if (f == null) return;
             foreach (var c in f.channels) if (c?.id != null) Channels[c.id] = c;
             foreach (var n in f.notices) if (n != null) { Notices.Add(n); _nextId = Math.Max(_nextId, n.id + 1); }
@@ -120,8 +126,14 @@ public static class LocalNoticeCenter
         Save();
     }
 
-    public static LocalNotice Schedule(string channel, string title, string text, int badge, int delaySeconds, DateTime now, string smallIcon = "", string largeIcon = "")
+    /// <summary>
+    /// Schedules a notice <paramref name="delaySeconds"/> after <paramref name="now"/>; null, and nothing
+    /// scheduled, when that moment lies beyond the calendar's end (a clock set near the year 9999).
+    /// </summary>
+    public static LocalNotice? Schedule(string channel, string title, string text, int badge, int delaySeconds, DateTime now, string smallIcon = "", string largeIcon = "")
     {
+        long dueTicks = now.Ticks + delaySeconds * TimeSpan.TicksPerSecond;
+        if (dueTicks > DateTime.MaxValue.Ticks || dueTicks < DateTime.MinValue.Ticks) return null;
         var n = new LocalNotice
         {
             id = _nextId++,
@@ -130,7 +142,7 @@ public static class LocalNoticeCenter
             text = text,
             badge = badge,
             delay = delaySeconds,
-            due = now.AddSeconds(delaySeconds).ToString(TimeFormat, CultureInfo.InvariantCulture),
+            due = new DateTime(dueTicks, now.Kind).ToString(TimeFormat, CultureInfo.InvariantCulture),
             smallIcon = smallIcon,
             largeIcon = largeIcon,
         };

@@ -30,11 +30,18 @@ public interface IAnalyticsService
 /// Our analytics service: every event is appended to analytics.jsonl in the data folder, one JSON
 /// object a line (time, name, and parameters when there are any). With a collector address in the
 /// settings, events are also sent there in batches (a JSON array of the same objects in one POST);
-/// a batch that fails to go stays queued for the next attempt, up to a limit.
+/// a batch that fails to go stays queued for the next attempt, up to a limit. The file has no byte-order
+/// mark (every line is one JSON object, the first too) and is rotated at <see cref="RotateBytes"/>: the
+/// full file becomes <see cref="OlderFileName"/>, replacing the one before, and a new file starts.
 /// </summary>
 public sealed class FileAnalyticsService : IAnalyticsService, IDisposable
 {
     public const string FileName = "analytics.jsonl";
+    /// <summary>The one older file kept after a rotation.</summary>
+    public const string OlderFileName = "analytics.1.jsonl";
+    /// <summary>The size at which the file is rotated (about ten thousand events).</summary>
+    public const long RotateBytes = 1024 * 1024;
+    private static readonly UTF8Encoding NoMark = new(encoderShouldEmitUTF8Identifier: false);
     public const int BatchSize = 20;
     public const int MaxQueued = 1000;
     public static readonly TimeSpan UploadInterval = TimeSpan.FromSeconds(30);
@@ -61,8 +68,34 @@ public sealed class FileAnalyticsService : IAnalyticsService, IDisposable
         {
             _http = handler != null ? new HttpClient(handler) : new HttpClient();
             _http.Timeout = TimeSpan.FromSeconds(15);
-            _timer = new Timer(_ => _ = UploadAsync(), null, UploadInterval, UploadInterval);
+            _timer = new Timer(_ => StartUpload(), null, UploadInterval, UploadInterval);
         }
+        DropMark();
+    }
+
+    /// <summary>A file an earlier version began with a byte-order mark loses it (or, when large, is rotated away).</summary>
+    private void DropMark()
+    {
+        try
+        {
+            var info = new FileInfo(_path);
+            if (!info.Exists || info.Length < 3 || BoundedFile.KindOf(_path) != BoundedFile.EntryKind.Regular) return;
+            var head = new byte[3];
+            using (var f = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)) f.ReadExactly(head);
+            if (head[0] != 0xEF || head[1] != 0xBB || head[2] != 0xBF) return;
+            if (info.Length >= RotateBytes) { Rotate(); return; }
+            var bytes = File.ReadAllBytes(_path);
+            var tmp = _path + ".tmp";
+            File.WriteAllBytes(tmp, bytes[3..]);
+            File.Move(tmp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private void Rotate()
+    {
+        var older = Path.Combine(Path.GetDirectoryName(_path) ?? "", OlderFileName);
+        File.Move(_path, older, overwrite: true);
     }
 
     /// <summary>The service for this run: the data folder and the collector of the settings.</summary>
@@ -103,7 +136,12 @@ public sealed class FileAnalyticsService : IAnalyticsService, IDisposable
         _names.Enqueue(name);
         lock (_fileLock)
         {
-            try { File.AppendAllText(_path, line + "\n", Encoding.UTF8); }
+            try
+            {
+                var info = new FileInfo(_path);
+                if (info.Exists && info.Length + line.Length + 1 > RotateBytes && info.Length > 0) Rotate();
+                File.AppendAllText(_path, line + "\n", NoMark);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 if (!_writeWarned) { _writeWarned = true; Log.Warn($"analytics: an event could not be written ({e.GetType().Name})"); }
@@ -112,7 +150,14 @@ public sealed class FileAnalyticsService : IAnalyticsService, IDisposable
         if (_collector == null) return;
         _outbox.Enqueue(line);
         while (_outbox.Count > MaxQueued && _outbox.TryDequeue(out _)) { }
-        if (_outbox.Count >= BatchSize) _ = UploadAsync();
+        if (_outbox.Count >= BatchSize) StartUpload();
+    }
+
+    /// <summary>Starts an upload in the background, tracked as real I/O for its time-out.</summary>
+    private void StartUpload()
+    {
+        if (_http == null) return;
+        PendingIo.Track(UploadAsync(), _http.Timeout);
     }
 
     /// <summary>One line of the file: {"time":"…","name":"…"} and, when given, "params".</summary>

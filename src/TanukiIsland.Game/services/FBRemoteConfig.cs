@@ -90,7 +90,8 @@ public sealed class FBRemoteConfig
             // Both fetches share one deadline: a server that does not answer holds the start for
             // one time-out, not one per fetch.
             var timeout = service is HttpRemoteConfigService http ? http.Timeout : HttpRemoteConfigService.DefaultTimeout;
-            _fetch = Task.Run(async () =>
+            // Tracked as real I/O the start waits on, so a headless run waits for it instead of running ahead.
+            _fetch = PendingIo.Track(Task.Run(async () =>
             {
                 // While the fetches wait on the network, the parsing paths are compiled on another
                 // worker; the read is delivered once both are done, so the table parsing and the
@@ -102,7 +103,7 @@ public sealed class FBRemoteConfig
                 else await FetchQuietly(service, TimeSpan.Zero, deadline.Token).ConfigureAwait(false);
                 ActivateQuietly(service);
                 await warmUp.ConfigureAwait(false);
-            });
+            }), timeout);
         }
         if (_postToMainThread != null)
         {

@@ -88,14 +88,19 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     {
         try
         {
-            if (!File.Exists(_fetchedPath)) return false;
-            var text = File.ReadAllText(_fetchedPath);
+            switch (BoundedFile.TryReadText(_fetchedPath, MaxDocumentBytes, out var text, out var problem))
+            {
+                case BoundedFile.Outcome.Missing: return false;
+                case BoundedFile.Outcome.Refused:
+                    Log.Warn($"{FetchedFile} {problem}; the active values stay");
+                    return false;
+            }
             if (!RemoteConfigDocument.TryParse(text, out var doc, out var fault))
             {
                 Log.Warn($"{FetchedFile} is not a JSON object ({fault}); the active values stay");
                 return false;
             }
-            if (File.Exists(_activePath) && File.ReadAllText(_activePath) == text) return false;
+            if (BoundedFile.TryReadText(_activePath, MaxDocumentBytes, out var active, out _) == BoundedFile.Outcome.Read && active == text) return false;
             RemoteConfigDocument.WriteFile(_activePath, text);
             _active = doc!;
             return true;

@@ -73,10 +73,17 @@ public sealed class EmbeddedRemoteConfigService : IRemoteConfigService
 /// <summary>Picks the service for the settings: HTTP when an address is set, else the built-in one.</summary>
 public static class RemoteConfigServices
 {
-    public static IRemoteConfigService Create(GameSettings settings, string dataFolder) =>
-        string.IsNullOrWhiteSpace(settings.RemoteConfigUrl)
-            ? new EmbeddedRemoteConfigService()
-            : new HttpRemoteConfigService(settings.RemoteConfigUrl, dataFolder);
+    public static IRemoteConfigService Create(GameSettings settings, string dataFolder)
+    {
+        if (string.IsNullOrWhiteSpace(settings.RemoteConfigUrl)) return new EmbeddedRemoteConfigService();
+        // The settings reader refuses a bad address already; this guards settings made some other way.
+        if (!GameSettings.IsWebAddress(settings.RemoteConfigUrl))
+        {
+            Log.Warn("remoteConfigUrl is not an absolute http or https address; the built-in configuration is used");
+            return new EmbeddedRemoteConfigService();
+        }
+        return new HttpRemoteConfigService(settings.RemoteConfigUrl, dataFolder);
+    }
 }
 
 /// <summary>
@@ -132,18 +139,16 @@ public static class RemoteConfigDocument
     /// <summary>Reads a document kept in a file; null when it is missing or not a document.</summary>
     internal static Dictionary<string, string>? ReadFile(string path)
     {
-        try
+        switch (BoundedFile.TryReadText(path, HttpRemoteConfigService.MaxDocumentBytes, out var text, out var problem))
         {
-            if (!File.Exists(path)) return null;
-            if (TryParse(File.ReadAllText(path), out var doc, out var fault)) return doc;
-            Log.Warn($"{Path.GetFileName(path)} is not a JSON object ({fault}); it is not used");
-            return null;
+            case BoundedFile.Outcome.Missing: return null;
+            case BoundedFile.Outcome.Refused:
+                Log.Warn($"{Path.GetFileName(path)} {problem}; it is not used");
+                return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"{Path.GetFileName(path)} could not be read ({e.GetType().Name})");
-            return null;
-        }
+        if (TryParse(text, out var doc, out var fault)) return doc;
+        Log.Warn($"{Path.GetFileName(path)} is not a JSON object ({fault}); it is not used");
+        return null;
     }
 
     /// <summary>Writes a file through a temporary file and a rename, so a reader never sees half of it.</summary>

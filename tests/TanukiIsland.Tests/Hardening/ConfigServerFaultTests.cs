@@ -22,6 +22,8 @@ internal sealed class MisbehavingServer : IDisposable
     private readonly Task _loop;
     public volatile Mode Behaviour;
     public volatile string Body;
+    /// <summary>How long a good answer is held back (a slow server).</summary>
+    public volatile int DelayMs;
     public int Requests;
     public string Url { get; }
 
@@ -86,6 +88,7 @@ internal sealed class MisbehavingServer : IDisposable
                         for (int i = 0; i < 1024 && !_stop.IsCancellationRequested; i++) await stream.WriteAsync(chunk, _stop.Token);
                         break;
                     default:
+                        if (DelayMs > 0) await Task.Delay(DelayMs, _stop.Token);
                         await stream.WriteAsync(Head(200, body.Length));
                         await stream.WriteAsync(body);
                         break;

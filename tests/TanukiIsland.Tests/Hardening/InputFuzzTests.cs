@@ -88,6 +88,7 @@ public class InputFuzzTests
         {
             fault = null;
             var keys = new List<string>();
+            if (bytes.Length > BoundedFile.RecordLimit) { fault = "such a file may hold"; return keys; }
             var span = bytes.AsSpan();
             if (span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) span = span[3..];
             if (span.IsEmpty) { fault = "is empty"; return keys; }

@@ -19,6 +19,7 @@ public class SaveFaultTests
     };
 
     [Theory]
+    [ExpectsLoggedErrors("a save that fails on a full disk is reported as an error")]
     [MemberData(nameof(Disks))]
     public void A_save_on_a_full_disk_fails_openly_and_leaves_the_previous_record(long free, bool failFlush)
     {

@@ -93,6 +93,7 @@ public class AutoplayTests
     }
 
     [Fact]
+    [ExpectsLoggedErrors("the run is made to log an error, to see it fail")]
     public void AnErrorTheGameReportsEndsTheRunWithItsFrame()
     {
         long at = 0;
