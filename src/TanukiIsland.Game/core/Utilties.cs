@@ -54,8 +54,10 @@ public static class Utilties
             Task<bool> request;
             try
             {
-                request = Http.GetAsync(page, HttpCompletionOption.ResponseHeadersRead, cts.Token)
-                    .ContinueWith(t => { using var r = t.IsCompletedSuccessfully ? t.Result : null; return r?.IsSuccessStatusCode == true; }, TaskScheduler.Default);
+                // Tracked as real I/O, so a headless run waits for it in real time instead of racing ahead.
+                request = PendingIo.Track(Http.GetAsync(page, HttpCompletionOption.ResponseHeadersRead, cts.Token)
+                    .ContinueWith(t => { using var r = t.IsCompletedSuccessfully ? t.Result : null; return r?.IsSuccessStatusCode == true; }, TaskScheduler.Default),
+                    TimeSpan.FromSeconds(Math.Max(1, timeOut)));
             }
             catch (Exception e) when (e is InvalidOperationException or UriFormatException)
             {
