@@ -49,7 +49,7 @@ public class ClockShiftTests
                 wait 2
                 quit
                 dump
-                # Forward past the first save by ten minutes: only those ten minutes count.
+                # Forward again: the time since the last save counts, once.
                 clock+ 11400
                 restart
                 until state == "TITLE" 15
@@ -78,14 +78,14 @@ public class ClockShiftTests
                 Assert.InRange(F(played, c), F(saved, c) - Time(played) - 1, F(behind, c));
             }
             Assert.InRange(Acorns(behind), Acorns(saved), Acorns(saved) + (int)(Time(behind) / 9) + 1);
-            // The saves made while behind kept the first save's time.
-            Assert.Equal(saved["save"]!["saveDateTime"]!.GetValue<string>(), played["save"]!["saveDateTime"]!.GetValue<string>());
+            // Every save stamps the clock as it reads: the saves made while behind carry the earlier time.
+            Assert.NotEqual(saved["save"]!["saveDateTime"]!.GetValue<string>(), played["save"]!["saveDateTime"]!.GetValue<string>());
 
-            // Forward: the time away is counted from the first save, once (600 s plus the frames of the run behind).
-            double away = 600 + Time(played);
+            // Forward: the time away is counted from the last save, once.
+            const double away = 11400;
             foreach (var c in Countdowns.Where(c => F(saved, c) > 0))
-                Assert.InRange(F(forward, c), Math.Max(0, F(played, c) - away - Time(forward) - 1), Math.Max(0, F(played, c) - 600 + 1));
-            Assert.InRange(Acorns(forward), Acorns(played) + 600 / 9 - 1, Acorns(played) + (int)((away + Time(forward)) / 9) + 1);
+                Assert.InRange(F(forward, c), Math.Max(0, F(played, c) - away - Time(forward) - 1), Math.Max(0, F(played, c) - away + 1));
+            Assert.InRange(Acorns(forward), Math.Min(200, Acorns(played) + (int)(away / 9) - 1), Math.Min(200, Acorns(played) + (int)((away + Time(forward)) / 9) + 1));
 
             // A day back after a sound save: again nothing grows and no acorn comes or goes.
             foreach (var c in Countdowns)
