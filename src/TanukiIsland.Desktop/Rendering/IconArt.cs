@@ -100,14 +100,15 @@ public static class IconArt
                 c.DrawRect(0, 200, 512, 312, fill);
                 fill.Shader = null;
             }
-            using var sea = new SKPath();
-            sea.MoveTo(0, 402);
-            sea.CubicTo(90, 386, 170, 416, 256, 402);
-            sea.CubicTo(342, 388, 420, 416, 512, 400);
-            sea.LineTo(512, 512); sea.LineTo(0, 512); sea.Close();
+            using var seaB = new SKPathBuilder();
+            seaB.MoveTo(0, 402);
+            seaB.CubicTo(90, 386, 170, 416, 256, 402);
+            seaB.CubicTo(342, 388, 420, 416, 512, 400);
+            seaB.LineTo(512, 512); seaB.LineTo(0, 512); seaB.Close();
             using (var water = SKShader.CreateLinearGradient(new SKPoint(0, 400), new SKPoint(0, 512), new[] { SeaShallow, SeaDeep }, SKShaderTileMode.Clamp))
             {
                 fill.Shader = water;
+                using var sea = seaB.Detach();
                 c.DrawPath(sea, fill);
                 fill.Shader = null;
             }
@@ -134,21 +135,22 @@ public static class IconArt
         }
 
         // The head: round on top, widening into the fluffy cheek ruff of a raccoon dog.
-        using var head = new SKPath();
-        head.MoveTo(256, 160);
-        head.CubicTo(360, 160, 420, 214, 428, 282);
-        head.LineTo(470, 330);
-        head.LineTo(432, 346);
-        head.LineTo(458, 384);
-        head.LineTo(406, 392);
-        head.CubicTo(372, 436, 318, 452, 256, 452);
-        head.CubicTo(194, 452, 140, 436, 106, 392);
-        head.LineTo(54, 384);
-        head.LineTo(80, 346);
-        head.LineTo(42, 330);
-        head.LineTo(84, 282);
-        head.CubicTo(92, 214, 152, 160, 256, 160);
-        head.Close();
+        using var headB = new SKPathBuilder();
+        headB.MoveTo(256, 160);
+        headB.CubicTo(360, 160, 420, 214, 428, 282);
+        headB.LineTo(470, 330);
+        headB.LineTo(432, 346);
+        headB.LineTo(458, 384);
+        headB.LineTo(406, 392);
+        headB.CubicTo(372, 436, 318, 452, 256, 452);
+        headB.CubicTo(194, 452, 140, 436, 106, 392);
+        headB.LineTo(54, 384);
+        headB.LineTo(80, 346);
+        headB.LineTo(42, 330);
+        headB.LineTo(84, 282);
+        headB.CubicTo(92, 214, 152, 160, 256, 160);
+        headB.Close();
+        using var head = headB.Detach();
         using (var furShader = SKShader.CreateLinearGradient(new SKPoint(0, 170), new SKPoint(0, 450), new[] { Fur, FurShade }, SKShaderTileMode.Clamp))
         {
             fill.Shader = furShader;
@@ -158,28 +160,30 @@ public static class IconArt
         c.Save();
         c.ClipPath(head, SKClipOperation.Intersect, antialias: true);
         // The light lower face: cheeks, muzzle and chin in one cream shape rising to a point between the eyes.
-        using (var face = new SKPath())
+        using (var faceB = new SKPathBuilder())
         {
-            face.MoveTo(256, 262);
-            face.CubicTo(286, 262, 300, 300, 330, 318);
-            face.CubicTo(380, 344, 440, 320, 480, 340);
-            face.LineTo(480, 480); face.LineTo(32, 480); face.LineTo(32, 340);
-            face.CubicTo(72, 320, 132, 344, 182, 318);
-            face.CubicTo(212, 300, 226, 262, 256, 262);
-            face.Close();
+            faceB.MoveTo(256, 262);
+            faceB.CubicTo(286, 262, 300, 300, 330, 318);
+            faceB.CubicTo(380, 344, 440, 320, 480, 340);
+            faceB.LineTo(480, 480); faceB.LineTo(32, 480); faceB.LineTo(32, 340);
+            faceB.CubicTo(72, 320, 132, 344, 182, 318);
+            faceB.CubicTo(212, 300, 226, 262, 256, 262);
+            faceB.Close();
+            using var face = faceB.Detach();
             fill.Color = Light;
             c.DrawPath(face, fill);
         }
         // The mask: a dark band around each eye that droops towards the cheek.
         foreach (int side in new[] { -1, 1 })
         {
-            using var m = new SKPath();
-            m.MoveTo(256 + side * 18, 270);
-            m.CubicTo(256 + side * 40, 236, 256 + side * 120, 232, 256 + side * 146, 272);
-            m.CubicTo(256 + side * 168, 306, 256 + side * 150, 364, 256 + side * 112, 366);
-            m.CubicTo(256 + side * 78, 368, 256 + side * 52, 330, 256 + side * 30, 312);
-            m.CubicTo(256 + side * 12, 298, 256 + side * 8, 286, 256 + side * 18, 270);
-            m.Close();
+            using var mB = new SKPathBuilder();
+            mB.MoveTo(256 + side * 18, 270);
+            mB.CubicTo(256 + side * 40, 236, 256 + side * 120, 232, 256 + side * 146, 272);
+            mB.CubicTo(256 + side * 168, 306, 256 + side * 150, 364, 256 + side * 112, 366);
+            mB.CubicTo(256 + side * 78, 368, 256 + side * 52, 330, 256 + side * 30, 312);
+            mB.CubicTo(256 + side * 12, 298, 256 + side * 8, 286, 256 + side * 18, 270);
+            mB.Close();
+            using var m = mB.Detach();
             fill.Color = Mask;
             c.DrawPath(m, fill);
         }
@@ -216,13 +220,14 @@ public static class IconArt
         }
 
         // Nose and mouth.
-        using (var nose = new SKPath())
+        using (var noseB = new SKPathBuilder())
         {
-            nose.MoveTo(226, 344);
-            nose.CubicTo(236, 330, 276, 330, 286, 344);
-            nose.CubicTo(290, 356, 270, 376, 256, 376);
-            nose.CubicTo(242, 376, 222, 356, 226, 344);
-            nose.Close();
+            noseB.MoveTo(226, 344);
+            noseB.CubicTo(236, 330, 276, 330, 286, 344);
+            noseB.CubicTo(290, 356, 270, 376, 256, 376);
+            noseB.CubicTo(242, 376, 222, 356, 226, 344);
+            noseB.Close();
+            using var nose = noseB.Detach();
             if (small) nose.Transform(SKMatrix.CreateScale(1.4f, 1.4f, 256, 352));
             fill.Color = Nose;
             c.DrawPath(nose, fill);
@@ -231,13 +236,14 @@ public static class IconArt
         {
             fill.Color = SKColors.White.WithAlpha(200);
             c.DrawOval(new SKRect(240, 340, 258, 349), fill);
-            using var mouth = new SKPath();
-            mouth.MoveTo(256, 376);
-            mouth.LineTo(256, 390);
-            mouth.MoveTo(224, 394);
-            mouth.QuadTo(240, 410, 256, 390);
-            mouth.QuadTo(272, 410, 288, 394);
+            using var mouthB = new SKPathBuilder();
+            mouthB.MoveTo(256, 376);
+            mouthB.LineTo(256, 390);
+            mouthB.MoveTo(224, 394);
+            mouthB.QuadTo(240, 410, 256, 390);
+            mouthB.QuadTo(272, 410, 288, 394);
             stroke.StrokeWidth = line * 0.7f;
+            using var mouth = mouthB.Detach();
             c.DrawPath(mouth, stroke);
             stroke.StrokeWidth = line;
         }
@@ -245,12 +251,13 @@ public static class IconArt
         // The leaf on the head: the tanuki's trick.
         c.Save();
         c.RotateDegrees(-24, 262, 160);
-        using (var leaf = new SKPath())
+        using (var leafB = new SKPathBuilder())
         {
-            leaf.MoveTo(262, 92);
-            leaf.CubicTo(316, 114, 318, 182, 262, 218);
-            leaf.CubicTo(206, 182, 208, 114, 262, 92);
-            leaf.Close();
+            leafB.MoveTo(262, 92);
+            leafB.CubicTo(316, 114, 318, 182, 262, 218);
+            leafB.CubicTo(206, 182, 208, 114, 262, 92);
+            leafB.Close();
+            using var leaf = leafB.Detach();
             fill.Color = Leaf;
             c.DrawPath(leaf, fill);
             c.DrawPath(leaf, stroke);
