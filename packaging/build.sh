@@ -6,8 +6,8 @@
 # RIDs: linux-x64 win-x64 osx-arm64 osx-x64 (default: all four). Each build goes to
 # DIR/TanukiIsland-VERSION-RID/ (the macOS ones as TanukiIsland.app inside it) and is packed next to it as
 # .tar.gz (Linux, macOS) or .zip (Windows). DIR defaults to out/dist in the repository.
-# --trim removes unused framework code (smaller; the game's own assemblies are kept whole because its JSON
-# reading reflects over them). The default build is untrimmed.
+# --trim removes unused framework code (smaller; the game's own assemblies are kept whole, and JSON keeps
+# reading them by reflection). The default build is untrimmed: see packaging/README.md for what trimming costs.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -39,7 +39,7 @@ log() { printf '%s\n' "$*" >&2; }
 publish() { # RID DEST [extra msbuild properties]
   local rid=$1 dest=$2; shift 2
   local extra=()
-  if $trim; then extra+=(-p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true); fi
+  if $trim; then extra+=(-p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true -p:JsonSerializerIsReflectionEnabledByDefault=true); fi
   rm -rf "$dest"
   log "== $rid: publishing to $dest"
   dotnet publish "$project" -c Release -r "$rid" --self-contained true -o "$dest" \
