@@ -28,6 +28,22 @@ for f in "$linux.tar.gz" "$out/TanukiIsland-$version-win-x64.zip" \
   check "archive ${f##*/}" test -s "$f"
 done
 
+# The cross-built executables, checked by their headers.
+if command -v python3 >/dev/null 2>&1; then
+  check "win-x64: a window program with the icon built in" \
+    python3 packaging/check-binaries.py win "$out/TanukiIsland-$version-win-x64/TanukiIsland.Desktop.exe"
+  for arch in arm64 x64; do
+    bundle="$out/TanukiIsland-$version-osx-$arch/TanukiIsland.app/Contents"
+    mac_bundle() {
+      grep -q "<string>$version</string>" "$bundle/Info.plist" && test -s "$bundle/Resources/tanuki-island.icns" &&
+        python3 packaging/check-binaries.py mac "$bundle/MacOS/TanukiIsland.Desktop" "$arch"
+    }
+    check "osx-$arch: an app bundle with its icon and a signed executable" mac_bundle
+  done
+else
+  echo "python3 is missing: the Windows and macOS executables are only checked for being there"
+fi
+
 # Unpack the Linux archive as a player would and run it from there, with the SDK's runtime out of reach.
 player="$scratch/player"
 mkdir -p "$player"
