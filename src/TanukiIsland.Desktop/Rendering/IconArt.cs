@@ -70,6 +70,8 @@ public static class IconArt
     private static void Draw(SKCanvas c, int size)
     {
         bool small = size < 48;
+        // At 16 to 24 px the face fills the tile and the tile loses its outline: every pixel goes to the face.
+        bool tiny = size <= 24;
         // Outline width in icon units: about 12 at full size, never thinner than ~1.1 px on the screen.
         float px = 512f / size;
         float line = Math.Max(small ? 20f : 12f, 1.1f * px);
@@ -82,7 +84,7 @@ public static class IconArt
         };
 
         // The tile: dusk sky, the sea along the bottom, a soft glow of the bonfire behind the tanuki.
-        float inset = small ? 8 : 14, radius = small ? 120 : 110;
+        float inset = tiny ? 0 : small ? 8 : 14, radius = small ? 120 : 110;
         var tile = new SKRoundRect(new SKRect(inset, inset, 512 - inset, 512 - inset), radius);
         c.Save();
         c.ClipRoundRect(tile, SKClipOperation.Intersect, antialias: true);
@@ -119,9 +121,14 @@ public static class IconArt
             c.DrawOval(new SKRect(96, 440, 416, 560), fill);
         }
         c.Restore();
-        stroke.StrokeWidth = line * 0.9f;
-        c.DrawRoundRect(tile, stroke);
-        stroke.StrokeWidth = line;
+        if (!tiny)
+        {
+            stroke.StrokeWidth = line * 0.9f;
+            c.DrawRoundRect(tile, stroke);
+            stroke.StrokeWidth = line;
+        }
+        c.Save();
+        if (tiny) c.Scale(1.16f, 1.16f, 256, 330);
 
         // Ears: small and round, dark inside, set wide on the head.
         float earR = small ? 58 : 52;
@@ -151,7 +158,7 @@ public static class IconArt
         headB.CubicTo(92, 214, 152, 160, 256, 160);
         headB.Close();
         using var head = headB.Detach();
-        using (var furShader = SKShader.CreateLinearGradient(new SKPoint(0, 170), new SKPoint(0, 450), new[] { Fur, FurShade }, SKShaderTileMode.Clamp))
+        using (var furShader = SKShader.CreateLinearGradient(new SKPoint(0, 170), new SKPoint(0, 450), new[] { Fur, tiny ? Fur : FurShade }, SKShaderTileMode.Clamp))
         {
             fill.Shader = furShader;
             c.DrawPath(head, fill);
@@ -207,7 +214,7 @@ public static class IconArt
             if (small)
             {
                 fill.Color = SKColors.White;
-                c.DrawCircle(ex - side * 4, ey - 6, 26, fill);
+                c.DrawCircle(ex - side * 4, ey - 6, tiny ? 34 : 26, fill);
             }
             else
             {
@@ -277,6 +284,7 @@ public static class IconArt
                 c.DrawLine(262, 218, 262, 236, stroke);
             }
         }
+        c.Restore();
         c.Restore();
     }
 }
