@@ -49,7 +49,24 @@ player="$scratch/player"
 mkdir -p "$player"
 tar -C "$player" -xzf "$linux.tar.gz"
 app="$player/TanukiIsland-$version-linux-x64"
-run_app() { env -u DOTNET_ROOT DOTNET_MULTILEVEL_LOOKUP=0 PATH=/usr/bin:/bin "$app/TanukiIsland.Desktop" "$@"; }
+# Where it can (root, mount namespaces), the installed .NET is hidden behind an empty folder as well, as on
+# a machine that never had it.
+empty="$scratch/empty"; mkdir -p "$empty"
+dotnet_root=$(dirname "$(readlink -f "$(command -v dotnet)")")
+hidden=false
+if [ "$(id -u)" = 0 ] && command -v unshare >/dev/null 2>&1 \
+   && unshare -m sh -c 'mount --bind "$1" "$2"' sh "$empty" "$dotnet_root" 2>/dev/null; then
+  hidden=true
+fi
+run_app() {
+  if $hidden; then
+    unshare -m sh -c 'mount --bind "$1" "$2" && shift 2 && ! command -v dotnet >/dev/null && exec "$@"' \
+      sh "$empty" "$dotnet_root" env -u DOTNET_ROOT PATH=/usr/bin:/bin "$app/TanukiIsland.Desktop" "$@"
+  else
+    env -u DOTNET_ROOT DOTNET_MULTILEVEL_LOOKUP=0 PATH=/usr/bin:/bin "$app/TanukiIsland.Desktop" "$@"
+  fi
+}
+$hidden || echo "(cannot hide the installed .NET here: the Linux build runs beside it)"
 
 version_line() { [ "$(run_app --version)" = "Tanuki Island $version" ]; }
 check "--version prints $version" version_line
@@ -58,7 +75,7 @@ play() {
   run_app --headless --script tests/TanukiIsland.Tests/Scenarios/start-and-play.txt \
     --data-dir "$scratch/data" --clock 2026-12-22T09:30:00 --seed 1
 }
-check "the built executable plays a scripted game" play
+check "the built executable plays a scripted game$($hidden && echo ", with no .NET in reach")" play
 
 icons() {
   for s in 16 32 48 64 128 256 512; do test -s "$app/icons/tanuki-island-$s.png" || return 1; done
