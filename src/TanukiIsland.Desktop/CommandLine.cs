@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace TanukiIsland.Desktop;
 
@@ -18,6 +19,8 @@ public sealed class DesktopOptions
     public double? AutoplayHours { get; set; }
     public DateTime? Clock { get; set; }
     public string? ExportSoundsDir { get; set; }
+    public string? ExportIconDir { get; set; }
+    public bool Version { get; set; }
     public bool Bench { get; set; }
     public bool Help { get; set; }
     public string? FontPath { get; set; }
@@ -48,7 +51,9 @@ public static class CommandLine
                                play HOURS (in frames) at full speed with random input in between,
                                checking the game's rules at every frame (exit 0 all held, 1 one broke)
           --export-sounds DIR  write every sound cue as a WAV file into DIR
+          --export-icon DIR    write the icon as PNG files, an .ico and an .icns into DIR
           --bench              print frame, drawing and start-up timings
+          --version            print the version
           --help               show this text
         """;
 
@@ -126,6 +131,7 @@ public static class CommandLine
                 case "--settings":
                 case "--script":
                 case "--export-sounds":
+                case "--export-icon":
                 case "--font":
                 {
                     var v = Value();
@@ -140,6 +146,7 @@ public static class CommandLine
                         case "--settings": options.SettingsFile = v; break;
                         case "--script": options.Script = v; break;
                         case "--export-sounds": options.ExportSoundsDir = v; break;
+                        case "--export-icon": options.ExportIconDir = v; break;
                         default: options.FontPath = v; break;
                     }
                     break;
@@ -149,6 +156,7 @@ public static class CommandLine
                 case "--ads-fail": if (inlineValue != null) { error = $"{arg} takes no value"; return false; } options.AdsFail = true; break;
                 case "--headless": if (inlineValue != null) { error = $"{arg} takes no value"; return false; } options.Headless = true; break;
                 case "--bench": if (inlineValue != null) { error = $"{arg} takes no value"; return false; } options.Bench = true; break;
+                case "--version": if (inlineValue != null) { error = $"{arg} takes no value"; return false; } options.Version = true; break;
                 case "--help":
                 case "-h":
                     options.Help = true;
@@ -184,12 +192,32 @@ public static class CommandLine
             error = "--clock is only used with --headless";
             return false;
         }
-        int modes = (options.Headless ? 1 : 0) + (options.ExportSoundsDir != null ? 1 : 0) + (options.Bench ? 1 : 0);
+        int modes = (options.Headless ? 1 : 0) + (options.ExportSoundsDir != null ? 1 : 0) + (options.ExportIconDir != null ? 1 : 0)
+            + (options.Bench ? 1 : 0);
         if (modes > 1)
         {
-            error = "--headless, --export-sounds and --bench cannot be combined";
+            error = "--headless, --export-sounds, --export-icon and --bench cannot be combined";
             return false;
         }
         return true;
+    }
+}
+
+/// <summary>The game's one version number (set once for every project of the build), as players see it.</summary>
+public static class AppVersion
+{
+    /// <summary>The version without the build's source revision: "1.0.0".</summary>
+    public static string Number { get; } = Read(typeof(AppVersion).Assembly);
+
+    /// <summary>What <c>--version</c> prints.</summary>
+    public static string Line => $"Tanuki Island {Number}";
+
+    /// <summary>The informational version of <paramref name="assembly"/> up to the "+" that starts the source revision.</summary>
+    public static string Read(Assembly assembly)
+    {
+        var text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        int plus = text.IndexOf('+');
+        return plus >= 0 ? text[..plus] : text;
     }
 }
