@@ -26,6 +26,12 @@ namespace TanukiIsland.Desktop
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (options.Version)
+            {
+                Console.WriteLine(AppVersion.Line);
+                return 0;
+            }
+            if (options.ExportIconDir != null) return IconExport.Run(options.ExportIconDir, Console.Out, Console.Error);
 
             // --font wins over the fontPath setting (which the window reads from settings.json).
             FontLocator.OverrideFontPath = options.FontPath;

@@ -50,6 +50,23 @@ public sealed class PackagingTests : IDisposable
 
     private static T Option<T>(object options, string name) => (T)options.GetType().GetProperty(name)!.GetValue(options)!;
 
+    [Fact]
+    public void Version_prints_one_line_and_exits_0()
+    {
+        var r = DesktopApp.RunApp(new[] { "--version" }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(0, r.ExitCode);
+        Assert.Matches(@"^Tanuki Island \d+\.\d+\.\d+\r?\n$", r.Stdout);
+    }
+
+    [Fact]
+    public void Export_icon_writes_every_size_and_the_icon_files()
+    {
+        var r = DesktopApp.RunApp(new[] { "--export-icon", _dir }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.True(File.Exists(Path.Combine(_dir, "tanuki-island-512.png")), string.Join(", ", Directory.GetFiles(_dir).Select(Path.GetFileName)));
+        Assert.NotEmpty(Directory.GetFiles(_dir, "*.ico"));
+    }
+
     [Theory]
     [InlineData(new[] { "--version" }, null)]
     [InlineData(new[] { "--export-icon", "icons" }, null)]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using TanukiIsland.Engine;
 
 namespace TanukiIsland.Game;
@@ -94,8 +95,13 @@ public static class LegalTexts
         "ほかの人に迷惑をかける使い方や、ゲームを改ざんする行為はおやめください。\n\n" +
         "楽しいたぬきの島ライフを！";
 
-    public const string Credits =
-        "たぬきの島\n\n" +
+    /// <summary>The game's version: the build's one number, without the source revision the build may add after a "+".</summary>
+    public static readonly string Version =
+        (typeof(LegalTexts).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0").Split('+')[0];
+
+    public static readonly string Credits =
+        "たぬきの島\n" +
+        $"バージョン {Version}\n\n" +
         "企画・プログラム\n　たぬきの島 開発チーム\n\n" +
         "絵・アニメーション\n　たぬきの島 開発チーム\n　（すべてプログラムで描いています）\n\n" +
         "音楽・効果音\n　たぬきの島 開発チーム\n　（すべてプログラムで作っています）\n\n" +

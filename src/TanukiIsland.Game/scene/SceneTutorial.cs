@@ -173,7 +173,7 @@ public static partial class GameScene
         panel.creditBtn.OnClick.RemoveAllListeners();
         panel.makerAppBtn.OnClick.RemoveAllListeners();
         if (panel.creditBtn.Owner.Find("creditBtnLabel")?.GetComponent<Text>() is { } creditLabel) { creditLabel.Color = Outline; creditLabel.OutlineWidth = 0; }
-        PanelText("settingVersion", window, "たぬきの島", new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(600, 50), 30).Color = Outline.WithAlpha(0.6f);
+        PanelText("settingVersion", window, "たぬきの島　バージョン " + LegalTexts.Version, new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(600, 50), 30).Color = Outline.WithAlpha(0.6f);
         panel.parent = root;
         panel.creditDialog = RegisterTextDialog("Prefab/Main/CreditDialog", "creditDialog", "クレジット", LegalTexts.Credits);
         AddVolumeSliders(panel);
