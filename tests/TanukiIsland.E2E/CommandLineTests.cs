@@ -100,5 +100,15 @@ public sealed class ToolModeTests : IDisposable
         int peak = 0;
         for (int i = 44; i + 1 < bytes.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
         Assert.True(peak > 1000, $"peak {peak}");
+
+        // The levels table: one row per file, and the mix's numbers in it.
+        var rows = File.ReadAllLines(Path.Combine(outDir, "levels.tsv")).Select(l => l.Split('\t')).ToArray();
+        Assert.Equal(new[] { "cue", "role", "channels", "seconds", "peak_dbfs", "lufs", "play_volume", "lufs_as_played", "target_lufs" }, rows[0]);
+        Assert.Equal(files.Length, rows.Length - 1);
+        var pickup = rows.Single(r => r[0] == "SE/se_012");
+        Assert.Equal(("feedback", "0.3"), (pickup[1], pickup[6]));
+        double Num(string v) => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(Num(pickup[7]) - Num(pickup[5]), -10.6, -10.4); // 0.3 is about −10.5 dB
+        Assert.All(rows.Skip(1), r => Assert.True(Num(r[4]) < 0 && Num(r[5]) < 0 && Num(r[3]) > 0, string.Join(' ', r)));
     }
 }

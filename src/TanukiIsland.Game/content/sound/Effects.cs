@@ -332,22 +332,40 @@ internal static class Effects
 
     // ---------------------------------------------------------------- the island at work
 
-    /// <summary>se_018: food roasting over the fire: a soft sizzle with crackles.</summary>
+    /// <summary>
+    /// se_018: food roasting over the fire: a low, breathing flutter of flame, small wood crackles and a
+    /// few deeper pops, all kept under a few kilohertz so that it reads as warm fire, not hiss.
+    /// </summary>
     public static float[] Roast()
     {
-        var b = Buf(1.6);
+        const double seconds = 1.4;
+        var b = Buf(seconds);
         var rng = new Rng(181);
-        var hp = Svf.At(3800f, 0.7f);
-        float wobble = 0.5f;
+
+        // The flame: low-passed noise whose level wanders slowly, as a small fire breathes.
+        var body = Svf.At(520f, 0.6f);
+        float wobble = 0.6f, target = 0.6f;
         for (int i = 0; i < b.Length; i++)
         {
             float u = (float)i / b.Length;
-            if ((i & 255) == 0) wobble = Math.Clamp(wobble + rng.Noise() * 0.25f, 0.2f, 1f);
-            b[i] += hp.High(rng.Noise()) * 0.18f * wobble * Ramp(u, 0.08f, 0.7f);
+            if ((i & 1023) == 0) target = rng.Range(0.35f, 1f);
+            wobble += (target - wobble) * 0.002f;
+            b[i] += body.Low(rng.Noise()) * 0.55f * wobble * Ramp(u, 0.12f, 0.6f);
         }
-        Grains(b, 0, 1.5, 20f, 5f, 2000f, 1.4f, u => Ramp(u, 0.05f, 0.75f), 182, spread: 0.5f);
-        Grains(b, 0, 1.5, 6f, 14f, 900f, 1.2f, u => 0.6f * Ramp(u, 0.05f, 0.75f), 183);
-        return Done(b, 0.6f, 60f);
+        // A faint sizzle of fat, well under the crackles.
+        Band(b, 0.05, seconds - 0.15, _ => 2300f, 0.7f, u => 0.14f * Ramp(u, 0.2f, 0.6f), 182);
+        // Crackles: many small dry ticks and a few deeper pops of the wood.
+        Grains(b, 0.04, seconds - 0.25, 70f, 4f, 1500f, 1.6f, u => 0.55f * Ramp(u, 0.08f, 0.7f), 183, spread: 0.45f);
+        Grains(b, 0.08, seconds - 0.3, 9f, 11f, 650f, 1.3f, u => 0.6f * Ramp(u, 0.1f, 0.7f), 184, spread: 0.35f);
+        Span<float> wr = stackalloc float[] { 1f, 2.3f };
+        Span<float> wa = stackalloc float[] { 1f, 0.35f };
+        Span<float> wt = stackalloc float[] { 0.012f, 0.006f };
+        for (int k = 0; k < 4; k++) Modes(b, 0.15 + k * 0.27 + rng.Unit() * 0.08, rng.Range(380f, 620f), wr, wa, wt, 0.25f);
+
+        // Round the edges: a gentle saturation and a low-pass take the bite off the tops.
+        var warm = Svf.At(3000f, 0.6f);
+        for (int i = 0; i < b.Length; i++) b[i] = warm.Low(MathF.Tanh(b[i] * 6f));
+        return Done(b, 0.6f, 120f);
     }
 
     /// <summary>se_023: eating: four crunchy bites.</summary>
