@@ -89,7 +89,7 @@ public sealed class SoundPathTests : IClassFixture<PulseSink>, IDisposable
     }
 
     // Once the game reads options.json, this becomes a [SoundFact] like the others.
-    [Fact(Skip = "the game does not read options.json yet: enable once the volume setting is in")]
+    [SoundFact]
     public void TheEffectsVolumeSettingScalesWhatIsHeard()
     {
         PrepareSave(music: false, effects: true);

@@ -43,7 +43,8 @@ public sealed class SoundBankTests
         var clip = SoundBank.Synthesize(path);
         Assert.Equal(SoundClip.DefaultSampleRate, clip.SampleRate);
         Assert.All(clip.ToFloats(), s => Assert.True(float.IsFinite(s)));
-        Assert.InRange(clip.Peak(), 0.3f, 0.9f);
+        // Levels come from the mix (loudness by role), not from peak normalisation: quiet beds peak near 0.11.
+        Assert.InRange(clip.Peak(), 0.05f, Mix.Ceiling + 0.001f);
         Assert.True(clip.Rms() > 0.02f, $"rms {clip.Rms()}");
 
         bool music = path.StartsWith("BGM/", StringComparison.Ordinal);
