@@ -72,9 +72,10 @@ public static partial class GameScene
         window.AddComponent(new PopIn());
         UiFactory.Stretch("frame", window).AddComponent(new Image { Sprite = S("ui_dialog_frame"), Type = ImageType.Sliced }).RaycastTarget = false;
         IslandText("welcomeTitle", window, "おかえりなさい！", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(700, 90), 54);
-        UiFactory.Image("welcomeIcon", window, S("ui_acorn_icon"), new Vector2(0.5f, 1), new Vector2(-300, -300), new Vector2(96, 96)).RaycastTarget = false;
-        dialog.awayText = PanelText("awayText", window, "", new Vector2(0.5f, 1), new Vector2(40, -200), new Vector2(680, 70), 40, TextAnchor.MiddleLeft);
-        dialog.acornText = PanelText("acornText", window, "", new Vector2(0.5f, 1), new Vector2(40, -300), new Vector2(680, 70), 40, TextAnchor.MiddleLeft);
+        // The acorn stands left of its line; both lines start at the same x, clear of it.
+        UiFactory.Image("welcomeIcon", window, S("ui_acorn_icon"), new Vector2(0.5f, 1), new Vector2(-330, -300), new Vector2(88, 88)).RaycastTarget = false;
+        dialog.awayText = PanelText("awayText", window, "", new Vector2(0.5f, 1), new Vector2(60, -200), new Vector2(640, 70), 40, TextAnchor.MiddleLeft);
+        dialog.acornText = PanelText("acornText", window, "", new Vector2(0.5f, 1), new Vector2(60, -300), new Vector2(640, 70), 40, TextAnchor.MiddleLeft);
         dialog.readyText = PanelText("readyText", window, "", new Vector2(0.5f, 1), new Vector2(0, -450), new Vector2(760, 150), 38);
         dialog.readyText.LineSpacing = 1.2f;
         var hint = PanelText("welcomeHint", window, "タップでとじる", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(600, 56), 32);

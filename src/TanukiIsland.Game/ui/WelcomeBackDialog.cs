@@ -48,5 +48,8 @@ public sealed class WelcomeBackDialog : BaseDialog
             readyText.Value = string.Join("\n", lines);
             readyText.Owner.SetActive(lines.Count > 0);
         }
+        // Without news of the balloon or the leaf the panel closes up under the two lines.
+        if (awayText?.Transform.Parent?.Owner is { } window)
+            window.Rect.SizeDelta = new System.Numerics.Vector2(window.Rect.SizeDelta.X, lines.Count > 0 ? 760 : 560);
     }
 }
