@@ -126,6 +126,7 @@ public class SaveRecoveryTests
     }
 
     [Fact]
+    [ExpectsLoggedErrors("a record that the settings cannot decrypt is reported as an error")]
     public void A_changed_password_or_salt_leaves_both_records_alone_and_saves_nothing_over_them()
     {
         foreach (var setting in new[] { "{\"savePassword\": \"other\"}", "{\"saveSalt\": \"pepper\"}" })
@@ -160,6 +161,7 @@ public class SaveRecoveryTests
     }
 
     [Fact]
+    [ExpectsLoggedErrors("a record that cannot be read is reported as an error")]
     public void A_read_error_is_no_damage_nothing_moves_and_nothing_is_saved_over_the_record()
     {
         using var w = new DataWorld();
@@ -180,6 +182,7 @@ public class SaveRecoveryTests
     }
 
     [Fact]
+    [ExpectsLoggedErrors("a failed save is reported as an error")]
     public void A_failed_save_is_shown_and_the_next_save_that_succeeds_clears_it()
     {
         using var w = new DataWorld();
