@@ -122,7 +122,7 @@ public sealed partial class GameRunner : IRunnerGame
         var json = CommonData.StorageJson() ?? throw new InvalidOperationException("there is no save record yet");
         var root = JsonNode.Parse(json)!;
         path.SetIn(root, value);
-        var record = JsonSerializer.Deserialize<StorageAll>(root.ToJsonString(), JsonHelper.Compact)
+        var record = JsonHelper.FromJsonObject<StorageAll>(root.ToJsonString())
             ?? throw new InvalidOperationException("the save record did not parse back");
         CommonData._storageAll = record;
         if (path.ToString().StartsWith("coin", StringComparison.Ordinal))
