@@ -390,7 +390,7 @@ internal static class ScriptParser
         if (!token.StartsWith('"')) return token;
         try
         {
-            var s = JsonSerializer.Deserialize<string>(token);
+            var s = JsonSerializer.Deserialize(token, RunnerJson.Default.String);
             if (s != null) return s;
         }
         catch (JsonException) { }
@@ -404,7 +404,7 @@ internal static class ScriptParser
         {
             try
             {
-                var s = JsonSerializer.Deserialize<string>(rest);
+                var s = JsonSerializer.Deserialize(rest, RunnerJson.Default.String);
                 if (s != null) return s;
             }
             catch (JsonException) { }

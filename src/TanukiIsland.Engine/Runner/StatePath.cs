@@ -56,7 +56,7 @@ public sealed class StatePath
                 if (inner.StartsWith('"'))
                 {
                     string? key;
-                    try { key = JsonSerializer.Deserialize<string>(inner); }
+                    try { key = JsonSerializer.Deserialize(inner, RunnerJson.Default.String); }
                     catch (JsonException) { key = null; }
                     if (key == null) { error = $"bad quoted member {inner} in path '{text}'"; return false; }
                     segs.Add(new Segment(key));

@@ -64,21 +64,26 @@ public sealed partial class GameManager : Component
     public bool IsInitDetailTanuki { get; set; }
     public bool IsAttAndNotificationPause => isAttAndNotificationPause;
 
-    // ---- remote-tuned values: 0 until start-up copies them (the interval holds 100) ----------
-    public float interstitialRedrawInterval = 100;
-    public int balloonAppearAnimalMeetCount { get; set; }
-    public float balloonNaturalReuseTime { get; set; }
-    public float balloonRewardButtonReuseTime { get; set; }
-    public float feverTime { get; set; }
-    public float goldLeafReuseTime { get; set; }
-    public float goldenTime { get; set; }
-    public int acornOneEnergyRecoverTime { get; set; }
-    public float acornRewardButtonReuseTime { get; set; }
-    public float acornNaturalDecreaseLevel1 { get; set; }
-    public float acornNaturalDecreaseLevel2 { get; set; }
-    public float acornNaturalDecreaseLevel3 { get; set; }
-    public float acornNaturalDecreaseLevel4 { get; set; }
-    public float acornNaturalDecreaseLevel5 { get; set; }
+    // ---- remote-tuned values ------------------------------------------------------------------
+    /// <summary>
+    /// The remote-tuned values (<see cref="TuningTable"/>): 0 until start-up copies them, except
+    /// the interstitial spacing, which holds 100. The properties below read and write them by name.
+    /// </summary>
+    public Tuning tuning = new Tuning().With(TuningTable.InterstitialRedrawInterval, 100);
+    public float interstitialRedrawInterval { get => tuning.Float(TuningTable.InterstitialRedrawInterval); set => tuning.Set(TuningTable.InterstitialRedrawInterval, value); }
+    public int balloonAppearAnimalMeetCount { get => tuning.Int(TuningTable.BalloonAppearAnimalMeetCount); set => tuning.Set(TuningTable.BalloonAppearAnimalMeetCount, value); }
+    public float balloonNaturalReuseTime { get => tuning.Float(TuningTable.BalloonNaturalReuseTime); set => tuning.Set(TuningTable.BalloonNaturalReuseTime, value); }
+    public float balloonRewardButtonReuseTime { get => tuning.Float(TuningTable.BalloonRewardButtonReuseTime); set => tuning.Set(TuningTable.BalloonRewardButtonReuseTime, value); }
+    public float feverTime { get => tuning.Float(TuningTable.FeverTime); set => tuning.Set(TuningTable.FeverTime, value); }
+    public float goldLeafReuseTime { get => tuning.Float(TuningTable.GoldLeafReuseTime); set => tuning.Set(TuningTable.GoldLeafReuseTime, value); }
+    public float goldenTime { get => tuning.Float(TuningTable.GoldenTime); set => tuning.Set(TuningTable.GoldenTime, value); }
+    public int acornOneEnergyRecoverTime { get => tuning.Int(TuningTable.AcornOneEnergyRecoverTime); set => tuning.Set(TuningTable.AcornOneEnergyRecoverTime, value); }
+    public float acornRewardButtonReuseTime { get => tuning.Float(TuningTable.AcornRewardButtonReuseTime); set => tuning.Set(TuningTable.AcornRewardButtonReuseTime, value); }
+    public float acornNaturalDecreaseLevel1 { get => tuning.Float(TuningTable.AcornNaturalDecreaseLevel1); set => tuning.Set(TuningTable.AcornNaturalDecreaseLevel1, value); }
+    public float acornNaturalDecreaseLevel2 { get => tuning.Float(TuningTable.AcornNaturalDecreaseLevel2); set => tuning.Set(TuningTable.AcornNaturalDecreaseLevel2, value); }
+    public float acornNaturalDecreaseLevel3 { get => tuning.Float(TuningTable.AcornNaturalDecreaseLevel3); set => tuning.Set(TuningTable.AcornNaturalDecreaseLevel3, value); }
+    public float acornNaturalDecreaseLevel4 { get => tuning.Float(TuningTable.AcornNaturalDecreaseLevel4); set => tuning.Set(TuningTable.AcornNaturalDecreaseLevel4, value); }
+    public float acornNaturalDecreaseLevel5 { get => tuning.Float(TuningTable.AcornNaturalDecreaseLevel5); set => tuning.Set(TuningTable.AcornNaturalDecreaseLevel5, value); }
 
     public GameState CurrentState { get => gameState; set => gameState = value; }
 
@@ -133,21 +138,7 @@ public sealed partial class GameManager : Component
         // 1. Tables: animals, items, islands; an empty remote text falls back to the built-in one.
         rc.LoadTables();
         // 2. Tuning values (the reader has already given a missing or unusable value its built-in meaning).
-        var t = rc;
-        interstitialRedrawInterval = t.interstitialRedrawInterval;
-        balloonAppearAnimalMeetCount = t.balloonAppearAnimalMeetCount;
-        balloonNaturalReuseTime = t.balloonNaturalReuseTime;
-        balloonRewardButtonReuseTime = t.balloonRewardButtonReuseTime;
-        feverTime = t.feverTime;
-        goldLeafReuseTime = t.goldLeafReuseTime;
-        goldenTime = t.goldenTime;
-        acornOneEnergyRecoverTime = t.acornOneEnergyRecoverTime;
-        acornRewardButtonReuseTime = t.acornRewardButtonReuseTime;
-        acornNaturalDecreaseLevel1 = t.acornNaturalDecreaseLevel1;
-        acornNaturalDecreaseLevel2 = t.acornNaturalDecreaseLevel2;
-        acornNaturalDecreaseLevel3 = t.acornNaturalDecreaseLevel3;
-        acornNaturalDecreaseLevel4 = t.acornNaturalDecreaseLevel4;
-        acornNaturalDecreaseLevel5 = t.acornNaturalDecreaseLevel5;
+        tuning = rc.tuning;
         // 3. The save record with its offline catch-up.
         CommonData.loadStorageData(acornOneEnergyRecoverTime);
         // 4. Adverts (the advert wrapper comes with the services).

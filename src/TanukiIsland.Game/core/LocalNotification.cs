@@ -50,6 +50,16 @@ public sealed class NoticeChannel
     public bool showBadge { get; set; }
 }
 
+/// <summary>What notices.json holds: the registered channels and the notices, scheduled and shown.</summary>
+internal sealed class NoticesFile
+{
+    public List<NoticeChannel> channels { get; set; } = new();
+    public List<LocalNotice> notices { get; set; } = new();
+}
+
+[JsonSerializable(typeof(NoticesFile))]
+internal sealed partial class NoticesJson : JsonSerializerContext;
+
 /// <summary>Shows a due notice to the person at the machine (the desktop's notification service).</summary>
 public interface INoticePresenter
 {
@@ -68,7 +78,7 @@ public static class LocalNoticeCenter
 
     private static readonly List<LocalNotice> Notices = new();
     // The file stays readable: Japanese text is written as it is.
-    private static readonly JsonSerializerOptions FileJson = new() { Encoder = JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All) };
+    private static readonly NoticesJson FileJson = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All) });
     private static readonly Dictionary<string, NoticeChannel> Channels = new(StringComparer.Ordinal);
     private static int _nextId = 1;
     private static string? _folder;
@@ -80,12 +90,6 @@ public static class LocalNoticeCenter
 
     public static IReadOnlyList<LocalNotice> All => Notices;
     public static IReadOnlyDictionary<string, NoticeChannel> RegisteredChannels => Channels;
-
-    private sealed class FileForm
-    {
-        public List<NoticeChannel> channels { get; set; } = new();
-        public List<LocalNotice> notices { get; set; } = new();
-    }
 
     /// <summary>Starts a run on a data folder: reads what an earlier run left there.</summary>
     public static void Open(string? dataFolder)
@@ -106,7 +110,7 @@ public static class LocalNoticeCenter
         }
         try
         {
-            var f = JsonSerializer.Deserialize<FileForm>(text);
+            var f = JsonSerializer.Deserialize(text, FileJson.NoticesFile);
             if (f == null) return;
             foreach (var c in f.channels) if (c?.id != null) Channels[c.id] = c;
             foreach (var n in f.notices) if (n != null) { Notices.Add(n); _nextId = Math.Max(_nextId, n.id + 1); }
@@ -183,7 +187,7 @@ public static class LocalNoticeCenter
         try
         {
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new FileForm { channels = Channels.Values.ToList(), notices = Notices }, FileJson));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(new NoticesFile { channels = Channels.Values.ToList(), notices = Notices }, FileJson.NoticesFile));
             File.Move(tmp, path, overwrite: true);
             _fileCurrent = true;
         }

@@ -10,7 +10,10 @@ namespace TanukiIsland.Game;
 /// JSON of the tables and of the save record. Members are public fields matched by name
 /// (case-sensitive) and written in declaration order; unknown members are ignored and missing
 /// ones keep their initial values. Floats are always written with a fraction ("0.0", "1400.0").
-/// Text is written as UTF-8 without escaping non-ASCII characters.
+/// Text is written as UTF-8 without escaping non-ASCII characters. Every type goes through the
+/// generated metadata of <see cref="GameJsonContext"/>, never through reflection, so a trimmed or
+/// natively compiled build reads and writes the same bytes; a type the context does not list is
+/// refused with <see cref="NotSupportedException"/>.
 /// </summary>
 public static class JsonHelper
 {
@@ -31,8 +34,7 @@ public static class JsonHelper
         ReadCommentHandling = JsonCommentHandling.Skip,
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
         Converters = { new FloatWithFractionConverter() },
-        // Generated metadata for the game's own types; reflection for anything else.
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(GameJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = GameJsonContext.Default,
     };
 
     /// <summary>Options for pretty-printed output (the save file).</summary>
@@ -47,15 +49,15 @@ public static class JsonHelper
     public static T[]? FromJson<T>(string json)
     {
         var wrapped = WrapPrefix + json + "}";
-        var w = JsonSerializer.Deserialize<Wrapper<T>>(wrapped, Pretty);
+        var w = JsonSerializer.Deserialize(wrapped, Info<Wrapper<T>>(Pretty));
         return w?.wrap;
     }
 
     /// <summary>Reads one JSON object into a new T.</summary>
-    public static T? FromJsonObject<T>(string json) => JsonSerializer.Deserialize<T>(json, Pretty);
+    public static T? FromJsonObject<T>(string json) => JsonSerializer.Deserialize(json, Info<T>(Pretty));
 
     /// <summary>Reads one JSON object from UTF-8 bytes into a new T.</summary>
-    public static T? FromJsonObject<T>(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize<T>(utf8, Pretty);
+    public static T? FromJsonObject<T>(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize(utf8, Info<T>(Pretty));
 
     /// <summary>
     /// Reading options of the save record: as <see cref="Pretty"/>, and a whole number written
@@ -73,15 +75,18 @@ public static class JsonHelper
     }
 
     /// <summary>Reads a save record from its UTF-8 JSON.</summary>
-    public static StorageAll? FromRecordJson(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize<StorageAll>(utf8, RecordRead);
+    public static StorageAll? FromRecordJson(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize(utf8, Info<StorageAll>(RecordRead));
 
     /// <summary>Writes a value as JSON, pretty-printed or on one line.</summary>
     public static string ToJson<T>(T value, bool prettyPrint) =>
-        JsonSerializer.Serialize(value, prettyPrint ? Pretty : Compact);
+        JsonSerializer.Serialize(value, Info<T>(prettyPrint ? Pretty : Compact));
 
     /// <summary>Writes a value as the UTF-8 bytes of its JSON text (no byte-order mark).</summary>
     public static byte[] ToJsonUtf8<T>(T value, bool prettyPrint) =>
-        JsonSerializer.SerializeToUtf8Bytes(value, prettyPrint ? Pretty : Compact);
+        JsonSerializer.SerializeToUtf8Bytes(value, Info<T>(prettyPrint ? Pretty : Compact));
+
+    /// <summary>The generated metadata of T under those options (which carry their converters into it).</summary>
+    private static JsonTypeInfo<T> Info<T>(JsonSerializerOptions options) => (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
 }
 
 /// <summary>Single-precision numbers: written shortest round-trip with a fraction; read from numbers or numeric text.</summary>
@@ -142,6 +147,7 @@ public sealed class WholeNumberConverter<T> : JsonConverter<T> where T : struct
         writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
 }
 
+/// <summary>The types the game reads and writes as JSON through <see cref="JsonHelper"/>.</summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(StorageAll))]
 [JsonSerializable(typeof(JsonHelper.Wrapper<AnimalData>))]

@@ -88,20 +88,7 @@ public sealed partial class GameRunner : IRunnerGame
             w.WriteStartObject("tuning");
             if (gm != null)
             {
-                w.WriteNumber("interstitialRedrawInterval", gm.interstitialRedrawInterval);
-                w.WriteNumber("balloonAppearAnimalMeetCount", gm.balloonAppearAnimalMeetCount);
-                w.WriteNumber("balloonNaturalReuseTime", gm.balloonNaturalReuseTime);
-                w.WriteNumber("balloonRewardButtonReuseTime", gm.balloonRewardButtonReuseTime);
-                w.WriteNumber("feverTime", gm.feverTime);
-                w.WriteNumber("goldLeafReuseTime", gm.goldLeafReuseTime);
-                w.WriteNumber("goldenTime", gm.goldenTime);
-                w.WriteNumber("acornOneEnergyRecoverTime", gm.acornOneEnergyRecoverTime);
-                w.WriteNumber("acornRewardButtonReuseTime", gm.acornRewardButtonReuseTime);
-                w.WriteNumber("acornNaturalDecreaseLevel1", gm.acornNaturalDecreaseLevel1);
-                w.WriteNumber("acornNaturalDecreaseLevel2", gm.acornNaturalDecreaseLevel2);
-                w.WriteNumber("acornNaturalDecreaseLevel3", gm.acornNaturalDecreaseLevel3);
-                w.WriteNumber("acornNaturalDecreaseLevel4", gm.acornNaturalDecreaseLevel4);
-                w.WriteNumber("acornNaturalDecreaseLevel5", gm.acornNaturalDecreaseLevel5);
+                gm.tuning.WriteMembers(w);
             }
             w.WriteEndObject();
         }
@@ -135,7 +122,7 @@ public sealed partial class GameRunner : IRunnerGame
         var json = CommonData.StorageJson() ?? throw new InvalidOperationException("there is no save record yet");
         var root = JsonNode.Parse(json)!;
         path.SetIn(root, value);
-        var record = JsonSerializer.Deserialize<StorageAll>(root.ToJsonString(), JsonHelper.Compact)
+        var record = JsonHelper.FromJsonObject<StorageAll>(root.ToJsonString())
             ?? throw new InvalidOperationException("the save record did not parse back");
         CommonData._storageAll = record;
         if (path.ToString().StartsWith("coin", StringComparison.Ordinal))

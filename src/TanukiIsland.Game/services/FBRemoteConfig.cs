@@ -4,12 +4,11 @@ using TanukiIsland.Engine;
 namespace TanukiIsland.Game;
 
 /// <summary>
-/// Reads the game's configuration: the three tables and fourteen tuning values. <see cref="Init"/>
+/// Reads the game's configuration: the three tables and the tuning values of <see cref="TuningTable"/>. <see cref="Init"/>
 /// starts the read and returns at once; the fetches run as a task. The result is delivered on
 /// the main thread: by <see cref="Poll"/>, which the game manager calls once per frame, or,
 /// when a "post to main thread" delegate was given, through that delegate. Delivery stores the
-/// values, sets <see cref="isReadState"/> to ACQUIRED, fills <see cref="RemoteTuning"/> and calls
-/// the callback, exactly once per <see cref="Init"/>. A service that needs no network (the
+/// values, sets <see cref="isReadState"/> to ACQUIRED and calls the callback, exactly once per <see cref="Init"/>. A service that needs no network (the
 /// built-in configuration) is delivered at the first poll after Init, so headless runs repeat
 /// frame for frame; an HTTP read is delivered once its fetches and the parsing warm-up are done.
 /// </summary>
@@ -24,20 +23,11 @@ public sealed class FBRemoteConfig
     public string islandJson = "";
     public string animalJson = "";
     public string itemJson = "";
-    public long interstitialRedrawInterval = 50;
-    public int balloonAppearAnimalMeetCount;
-    public float balloonNaturalReuseTime;
-    public float balloonRewardButtonReuseTime;
-    public float feverTime;
-    public float goldLeafReuseTime;
-    public float goldenTime;
-    public int acornOneEnergyRecoverTime;
-    public float acornRewardButtonReuseTime;
-    public float acornNaturalDecreaseLevel1;
-    public float acornNaturalDecreaseLevel2;
-    public float acornNaturalDecreaseLevel3;
-    public float acornNaturalDecreaseLevel4;
-    public float acornNaturalDecreaseLevel5;
+    /// <summary>
+    /// The tuned values of the last read. Before one they are 0, the interstitial spacing aside,
+    /// which starts at 50; a read fills every one (a missing or unusable value takes its default).
+    /// </summary>
+    public Tuning tuning = new Tuning().With(TuningTable.InterstitialRedrawInterval, 50);
 
     private readonly IRemoteConfigService _service;
     private readonly Action<Action>? _postToMainThread;
@@ -152,31 +142,28 @@ public sealed class FBRemoteConfig
         _delivered = true;
         ReadKeys();
         isReadState = READ_STATE.ACQUIRED;
-        RemoteTuning.CopyFrom(this);
         _callback?.Invoke();
     }
 
-    /// <summary>Reads the seventeen keys in order; a numeric value that is missing or not positive takes its default.</summary>
+    /// <summary>Reads the keys in order (the three tables, then the table of tuning values); a numeric value that is missing or not positive takes its default.</summary>
     private void ReadKeys()
     {
         var fallbacks = new List<string>();
         islandJson = Text(RemoteConfigKeys.ISLAND_JSON);
         animalJson = Text(RemoteConfigKeys.ANIMAL_JSON);
         itemJson = Text(RemoteConfigKeys.ITEM_JSON);
-        interstitialRedrawInterval = Integer(RemoteConfigKeys.INTERSTITIAL_REDRAW_INTERVAL, TuningDefaults.INTERSTITIAL_REDRAW_INTERVAL, fallbacks);
-        balloonAppearAnimalMeetCount = Int32(RemoteConfigKeys.BALLOON_APPEAR_ANIMAL_MEET_COUNT, TuningDefaults.BALLOON_APPEAR_ANIMAL_MEET_COUNT, fallbacks);
-        balloonNaturalReuseTime = Integer(RemoteConfigKeys.BALOON_NATURAL_REUSE_TIME, TuningDefaults.BALOON_NATURAL_REUSE_TIME, fallbacks);
-        balloonRewardButtonReuseTime = Integer(RemoteConfigKeys.BALOON_REWARD_BUTTON_REUSE_TIME, TuningDefaults.BALOON_REWARD_BUTTON_REUSE_TIME, fallbacks);
-        feverTime = Integer(RemoteConfigKeys.FEVER_TIME, TuningDefaults.FEVER_TIME, fallbacks);
-        goldLeafReuseTime = Integer(RemoteConfigKeys.GOLD_LEAF_REUSE_TIME, TuningDefaults.GOLD_LEAF_REUSE_TIME, fallbacks);
-        goldenTime = Integer(RemoteConfigKeys.GOLDEN_TIME, TuningDefaults.GOLDEN_TIME, fallbacks);
-        acornOneEnergyRecoverTime = Int32(RemoteConfigKeys.ACORN_ONE_ENERGY_RECOVER_TIME, TuningDefaults.ACORN_ONE_ENERGY_RECOVER_TIME, fallbacks);
-        acornRewardButtonReuseTime = Integer(RemoteConfigKeys.ACORN_REWARD_BUTTON_REUSE_TIME, TuningDefaults.ACORN_REWARD_BUTTON_REUSE_TIME, fallbacks);
-        acornNaturalDecreaseLevel1 = Decimal(RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_1, TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_1, fallbacks);
-        acornNaturalDecreaseLevel2 = Decimal(RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_2, TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_2, fallbacks);
-        acornNaturalDecreaseLevel3 = Decimal(RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_3, TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_3, fallbacks);
-        acornNaturalDecreaseLevel4 = Decimal(RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_4, TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_4, fallbacks);
-        acornNaturalDecreaseLevel5 = Decimal(RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_5, TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_5, fallbacks);
+        foreach (var e in TuningTable.All)
+        {
+            // Each arm gives the value as the game holds it; a whole number becomes a float in one
+            // conversion (not through a double, which could round a large one differently).
+            double value = e.Kind switch
+            {
+                TuningKind.Whole => (double)(float)Integer(e.Key, (long)e.Default, fallbacks),
+                TuningKind.Count => (double)Int32(e.Key, (int)e.Default, fallbacks),
+                _ => (double)Decimal(e.Key, (float)e.Default, fallbacks),
+            };
+            tuning.Set(e, value);
+        }
         if (fallbacks.Count > 0)
             Log.Warn($"configuration: defaults used for {string.Join(", ", fallbacks)}");
     }

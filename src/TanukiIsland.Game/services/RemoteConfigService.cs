@@ -66,7 +66,7 @@ public sealed class EmbeddedRemoteConfigService : IRemoteConfigService
         RemoteConfigKeys.ANIMAL_JSON => BuiltInTables.Get(BuiltInTables.AnimalPath),
         RemoteConfigKeys.ITEM_JSON => BuiltInTables.Get(BuiltInTables.ItemPath),
         RemoteConfigKeys.ISLAND_JSON => BuiltInTables.Get(BuiltInTables.IslandPath),
-        _ => TuningDefaults.Text(key),
+        _ => TuningTable.Find(key)?.DefaultText,
     };
 }
 

@@ -1,187 +1,153 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
 
 namespace TanukiIsland.Game;
 
-/// <summary>Names of the configuration keys, in the order they are read.</summary>
+/// <summary>Names of the configuration keys that are not tuning values, and every key in the order it is read.</summary>
 public static class RemoteConfigKeys
 {
     public const string ISLAND_JSON = "ISLAND_JSON";
     public const string ANIMAL_JSON = "ANIMAL_JSON";
     public const string ITEM_JSON = "ITEM_JSON";
-    public const string INTERSTITIAL_REDRAW_INTERVAL = "INTERSTITIAL_REDRAW_INTERVAL";
-    public const string BALLOON_APPEAR_ANIMAL_MEET_COUNT = "BALLOON_APPEAR_ANIMAL_MEET_COUNT";
-    public const string BALOON_NATURAL_REUSE_TIME = "BALOON_NATURAL_REUSE_TIME";
-    public const string BALOON_REWARD_BUTTON_REUSE_TIME = "BALOON_REWARD_BUTTON_REUSE_TIME";
-    public const string FEVER_TIME = "FEVER_TIME";
-    public const string GOLD_LEAF_REUSE_TIME = "GOLD_LEAF_REUSE_TIME";
-    public const string GOLDEN_TIME = "GOLDEN_TIME";
-    public const string ACORN_ONE_ENERGY_RECOVER_TIME = "ACORN_ONE_ENERGY_RECOVER_TIME";
-    public const string ACORN_REWARD_BUTTON_REUSE_TIME = "ACORN_REWARD_BUTTON_REUSE_TIME";
-    public const string ACORN_NATURAL_DECREASE_LEVEL_1 = "ACORN_NATURAL_DECREASE_LEVEL_1";
-    public const string ACORN_NATURAL_DECREASE_LEVEL_2 = "ACORN_NATURAL_DECREASE_LEVEL_2";
-    public const string ACORN_NATURAL_DECREASE_LEVEL_3 = "ACORN_NATURAL_DECREASE_LEVEL_3";
-    public const string ACORN_NATURAL_DECREASE_LEVEL_4 = "ACORN_NATURAL_DECREASE_LEVEL_4";
-    public const string ACORN_NATURAL_DECREASE_LEVEL_5 = "ACORN_NATURAL_DECREASE_LEVEL_5";
 
     public static readonly IReadOnlyList<string> Tables = new[] { ISLAND_JSON, ANIMAL_JSON, ITEM_JSON };
 
-    /// <summary>The nine keys that hold whole numbers.</summary>
-    public static readonly IReadOnlyList<string> Integers = new[]
-    {
-        INTERSTITIAL_REDRAW_INTERVAL, BALLOON_APPEAR_ANIMAL_MEET_COUNT, BALOON_NATURAL_REUSE_TIME,
-        BALOON_REWARD_BUTTON_REUSE_TIME, FEVER_TIME, GOLD_LEAF_REUSE_TIME, GOLDEN_TIME,
-        ACORN_ONE_ENERGY_RECOVER_TIME, ACORN_REWARD_BUTTON_REUSE_TIME,
-    };
+    /// <summary>The three tables, then the tuning values in the order of <see cref="TuningTable"/>.</summary>
+    public static readonly IReadOnlyList<string> All = Tables.Concat(TuningTable.All.Select(e => e.Key)).ToArray();
+}
 
-    /// <summary>The five gauge drains, which may have a fraction.</summary>
-    public static readonly IReadOnlyList<string> Decimals = new[]
-    {
-        ACORN_NATURAL_DECREASE_LEVEL_1, ACORN_NATURAL_DECREASE_LEVEL_2, ACORN_NATURAL_DECREASE_LEVEL_3,
-        ACORN_NATURAL_DECREASE_LEVEL_4, ACORN_NATURAL_DECREASE_LEVEL_5,
-    };
-
-    public static IEnumerable<string> All => Tables.Concat(Integers).Concat(Decimals);
+/// <summary>How a tuned value is read from the configuration and held by the game.</summary>
+public enum TuningKind
+{
+    /// <summary>A whole number (mostly seconds), held as a float.</summary>
+    Whole,
+    /// <summary>A whole number held in 32 bits: the low 32 bits of what the configuration holds.</summary>
+    Count,
+    /// <summary>A number that may have a fraction, held as a float.</summary>
+    Decimal,
 }
 
 /// <summary>
-/// Default tuning values: what the built-in configuration serves, and what a value takes when
-/// the service has none for it or one that is not positive (every one of the fourteen is a
-/// length, a count or a rate that a reader divides by, counts down from or waits for).
+/// One remote-tuned value: its configuration key, the name the game and the state dump know it
+/// by, the default the built-in configuration serves (and a missing or unusable value takes),
+/// and how it is read and held.
 /// </summary>
-public static class TuningDefaults
+public sealed record TuningEntry(int Index, string Key, string Name, double Default, TuningKind Kind)
 {
+    /// <summary>The default as a configuration document holds it.</summary>
+    public string DefaultText => Kind == TuningKind.Decimal
+        ? ((float)Default).ToString("R", CultureInfo.InvariantCulture)
+        : ((long)Default).ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// The remote-tuned values, one row each, in the order they are read and dumped. Every default
+/// is positive: each value is a length, a count or a rate that a reader divides by, counts down
+/// from or waits for. To add a value, add a row here (and raise <see cref="Count"/>); give the
+/// game manager a property of the same name when the game reads it by name.
+/// </summary>
+public static class TuningTable
+{
+    /// <summary>Number of rows; the size of a <see cref="Tuning"/>.</summary>
+    public const int Count = 14;
+
+    private static readonly List<TuningEntry> Entries = new(Count);
+
     /// <summary>
     /// Three minutes between menu interstitials: the menu is opened often in a session (every
     /// purchase), and an advert on every other close would drive players away.
     /// </summary>
-    public const long INTERSTITIAL_REDRAW_INTERVAL = 180;
+    public static readonly TuningEntry InterstitialRedrawInterval = Add("INTERSTITIAL_REDRAW_INTERVAL", "interstitialRedrawInterval", 180, TuningKind.Whole);
     /// <summary>
     /// Balloons unlock on the 30th paid visit of a run: about three to five minutes into the
     /// first session, once the player has learned the tap-and-bonfire loop.
     /// </summary>
-    public const int BALLOON_APPEAR_ANIMAL_MEET_COUNT = 30;
-    public const long BALOON_NATURAL_REUSE_TIME = (long)Const.BALOON_NATURAL_REUSE_TIME;
-    public const long BALOON_REWARD_BUTTON_REUSE_TIME = (long)Const.BALOON_BUTTON_REUSE_TIME;
-    public const long FEVER_TIME = (long)Const.FEVER_TIME;
-    public const long GOLD_LEAF_REUSE_TIME = (long)Const.GOLD_LEAF_TIME;
-    public const long GOLDEN_TIME = (long)Const.GOLDEN_TIME;
-    public const int ACORN_ONE_ENERGY_RECOVER_TIME = Const.ACORN_ONE_ENERGY_RECOVER_SECOUND;
-    public const long ACORN_REWARD_BUTTON_REUSE_TIME = (long)Const.ALL_HEALING_TIME;
+    public static readonly TuningEntry BalloonAppearAnimalMeetCount = Add("BALLOON_APPEAR_ANIMAL_MEET_COUNT", "balloonAppearAnimalMeetCount", 30, TuningKind.Count);
+    public static readonly TuningEntry BalloonNaturalReuseTime = Add("BALOON_NATURAL_REUSE_TIME", "balloonNaturalReuseTime", Const.BALOON_NATURAL_REUSE_TIME, TuningKind.Whole);
+    public static readonly TuningEntry BalloonRewardButtonReuseTime = Add("BALOON_REWARD_BUTTON_REUSE_TIME", "balloonRewardButtonReuseTime", Const.BALOON_BUTTON_REUSE_TIME, TuningKind.Whole);
+    public static readonly TuningEntry FeverTime = Add("FEVER_TIME", "feverTime", Const.FEVER_TIME, TuningKind.Whole);
+    public static readonly TuningEntry GoldLeafReuseTime = Add("GOLD_LEAF_REUSE_TIME", "goldLeafReuseTime", Const.GOLD_LEAF_TIME, TuningKind.Whole);
+    public static readonly TuningEntry GoldenTime = Add("GOLDEN_TIME", "goldenTime", Const.GOLDEN_TIME, TuningKind.Whole);
+    public static readonly TuningEntry AcornOneEnergyRecoverTime = Add("ACORN_ONE_ENERGY_RECOVER_TIME", "acornOneEnergyRecoverTime", Const.ACORN_ONE_ENERGY_RECOVER_SECOUND, TuningKind.Count);
+    public static readonly TuningEntry AcornRewardButtonReuseTime = Add("ACORN_REWARD_BUTTON_REUSE_TIME", "acornRewardButtonReuseTime", Const.ALL_HEALING_TIME, TuningKind.Whole);
+    // Spawn gauge drain per frame at spawn levels 1 to 5 (the gauge holds 35; 14 acorns fill it;
+    // at 60 frames a second). A full gauge lasts about 73, 58, 47, 36 and 29 seconds. Holding
+    // level 5 costs about 29 acorns a minute against 6.7 regained, so a full store of 200 buys
+    // roughly five minutes at the top speed and then refills in half an hour.
+    public static readonly TuningEntry AcornNaturalDecreaseLevel1 = Add("ACORN_NATURAL_DECREASE_LEVEL_1", "acornNaturalDecreaseLevel1", 0.008f, TuningKind.Decimal);
+    public static readonly TuningEntry AcornNaturalDecreaseLevel2 = Add("ACORN_NATURAL_DECREASE_LEVEL_2", "acornNaturalDecreaseLevel2", 0.01f, TuningKind.Decimal);
+    public static readonly TuningEntry AcornNaturalDecreaseLevel3 = Add("ACORN_NATURAL_DECREASE_LEVEL_3", "acornNaturalDecreaseLevel3", 0.0125f, TuningKind.Decimal);
+    public static readonly TuningEntry AcornNaturalDecreaseLevel4 = Add("ACORN_NATURAL_DECREASE_LEVEL_4", "acornNaturalDecreaseLevel4", 0.016f, TuningKind.Decimal);
+    public static readonly TuningEntry AcornNaturalDecreaseLevel5 = Add("ACORN_NATURAL_DECREASE_LEVEL_5", "acornNaturalDecreaseLevel5", 0.02f, TuningKind.Decimal);
 
-    /// <summary>
-    /// Spawn gauge drain per frame at spawn levels 1 to 5 (the gauge holds 35; 14 acorns fill
-    /// it; at 60 frames a second). A full gauge lasts about 73, 58, 47, 36 and 29 seconds.
-    /// Holding level 5 costs about 29 acorns a minute against 6.7 regained, so a full store of
-    /// 200 buys roughly five minutes at the top speed and then refills in half an hour.
-    /// </summary>
-    public const float ACORN_NATURAL_DECREASE_LEVEL_1 = 0.008f;
-    public const float ACORN_NATURAL_DECREASE_LEVEL_2 = 0.01f;
-    public const float ACORN_NATURAL_DECREASE_LEVEL_3 = 0.0125f;
-    public const float ACORN_NATURAL_DECREASE_LEVEL_4 = 0.016f;
-    public const float ACORN_NATURAL_DECREASE_LEVEL_5 = 0.02f;
+    /// <summary>Every row, in reading and dump order.</summary>
+    public static IReadOnlyList<TuningEntry> All => Entries;
 
-    /// <summary>The value of a numeric key as text, as a configuration document would hold it.</summary>
-    public static string? Text(string key) => key switch
+    /// <summary>The row of a configuration key, or null.</summary>
+    public static TuningEntry? Find(string key)
     {
-        RemoteConfigKeys.INTERSTITIAL_REDRAW_INTERVAL => I(INTERSTITIAL_REDRAW_INTERVAL),
-        RemoteConfigKeys.BALLOON_APPEAR_ANIMAL_MEET_COUNT => I(BALLOON_APPEAR_ANIMAL_MEET_COUNT),
-        RemoteConfigKeys.BALOON_NATURAL_REUSE_TIME => I(BALOON_NATURAL_REUSE_TIME),
-        RemoteConfigKeys.BALOON_REWARD_BUTTON_REUSE_TIME => I(BALOON_REWARD_BUTTON_REUSE_TIME),
-        RemoteConfigKeys.FEVER_TIME => I(FEVER_TIME),
-        RemoteConfigKeys.GOLD_LEAF_REUSE_TIME => I(GOLD_LEAF_REUSE_TIME),
-        RemoteConfigKeys.GOLDEN_TIME => I(GOLDEN_TIME),
-        RemoteConfigKeys.ACORN_ONE_ENERGY_RECOVER_TIME => I(ACORN_ONE_ENERGY_RECOVER_TIME),
-        RemoteConfigKeys.ACORN_REWARD_BUTTON_REUSE_TIME => I(ACORN_REWARD_BUTTON_REUSE_TIME),
-        RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_1 => F(ACORN_NATURAL_DECREASE_LEVEL_1),
-        RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_2 => F(ACORN_NATURAL_DECREASE_LEVEL_2),
-        RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_3 => F(ACORN_NATURAL_DECREASE_LEVEL_3),
-        RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_4 => F(ACORN_NATURAL_DECREASE_LEVEL_4),
-        RemoteConfigKeys.ACORN_NATURAL_DECREASE_LEVEL_5 => F(ACORN_NATURAL_DECREASE_LEVEL_5),
-        _ => null,
-    };
+        foreach (var e in Entries) if (e.Key == key) return e;
+        return null;
+    }
 
-    private static string I(long v) => v.ToString(CultureInfo.InvariantCulture);
-    private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+    private static TuningEntry Add(string key, string name, double value, TuningKind kind)
+    {
+        if (Entries.Count == Count) throw new InvalidOperationException($"the tuning table has more than {Count} rows; raise {nameof(TuningTable)}.{nameof(Count)}");
+        // The default is kept as the game holds it, so a default and a read value compare alike.
+        var e = new TuningEntry(Entries.Count, key, name, kind == TuningKind.Count ? (double)(int)value : (double)(float)value, kind);
+        Entries.Add(e);
+        return e;
+    }
 }
 
 /// <summary>
-/// The fourteen tuned values as the last configuration read left them, with the types the
-/// game manager holds them in. Until a read completes they hold the defaults. The game
-/// manager copies them into its own properties in its start-up step.
+/// The tuned values as one value: a slot per row of <see cref="TuningTable"/>, each holding the
+/// value as the game holds it (a float, or a whole number in 32 bits). Copying it copies them all.
 /// </summary>
-public static class RemoteTuning
+public struct Tuning
 {
-    public static float interstitialRedrawInterval;
-    public static int balloonAppearAnimalMeetCount;
-    public static float balloonNaturalReuseTime;
-    public static float balloonRewardButtonReuseTime;
-    public static float feverTime;
-    public static float goldLeafReuseTime;
-    public static float goldenTime;
-    public static int acornOneEnergyRecoverTime;
-    public static float acornRewardButtonReuseTime;
-    public static float acornNaturalDecreaseLevel1;
-    public static float acornNaturalDecreaseLevel2;
-    public static float acornNaturalDecreaseLevel3;
-    public static float acornNaturalDecreaseLevel4;
-    public static float acornNaturalDecreaseLevel5;
+    [InlineArray(TuningTable.Count)]
+    private struct Slots { private double _first; }
 
-    static RemoteTuning() => Reset();
+    private Slots _slots;
 
-    /// <summary>Back to the defaults (tests and restarts).</summary>
-    public static void Reset()
+    /// <summary>Every value at the default the built-in configuration serves.</summary>
+    public static Tuning Defaults
     {
-        interstitialRedrawInterval = TuningDefaults.INTERSTITIAL_REDRAW_INTERVAL;
-        balloonAppearAnimalMeetCount = TuningDefaults.BALLOON_APPEAR_ANIMAL_MEET_COUNT;
-        balloonNaturalReuseTime = TuningDefaults.BALOON_NATURAL_REUSE_TIME;
-        balloonRewardButtonReuseTime = TuningDefaults.BALOON_REWARD_BUTTON_REUSE_TIME;
-        feverTime = TuningDefaults.FEVER_TIME;
-        goldLeafReuseTime = TuningDefaults.GOLD_LEAF_REUSE_TIME;
-        goldenTime = TuningDefaults.GOLDEN_TIME;
-        acornOneEnergyRecoverTime = TuningDefaults.ACORN_ONE_ENERGY_RECOVER_TIME;
-        acornRewardButtonReuseTime = TuningDefaults.ACORN_REWARD_BUTTON_REUSE_TIME;
-        acornNaturalDecreaseLevel1 = TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_1;
-        acornNaturalDecreaseLevel2 = TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_2;
-        acornNaturalDecreaseLevel3 = TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_3;
-        acornNaturalDecreaseLevel4 = TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_4;
-        acornNaturalDecreaseLevel5 = TuningDefaults.ACORN_NATURAL_DECREASE_LEVEL_5;
+        get
+        {
+            var t = new Tuning();
+            foreach (var e in TuningTable.All) t.Set(e, e.Default);
+            return t;
+        }
     }
 
-    /// <summary>Takes the values of a completed read (the integer interval converted to float).</summary>
-    public static void CopyFrom(FBRemoteConfig c)
+    /// <summary>The value as held, widened to a double.</summary>
+    public readonly double this[TuningEntry e] => _slots[e.Index];
+
+    public readonly float Float(TuningEntry e) => (float)_slots[e.Index];
+
+    public readonly int Int(TuningEntry e) => (int)_slots[e.Index];
+
+    /// <summary>Stores a value in the form its row holds it (a float, or 32 bits for a count).</summary>
+    public void Set(TuningEntry e, double value) => _slots[e.Index] = e.Kind == TuningKind.Count ? (double)(int)value : (double)(float)value;
+
+    /// <summary>A copy with one value changed.</summary>
+    public readonly Tuning With(TuningEntry e, double value)
     {
-        interstitialRedrawInterval = c.interstitialRedrawInterval;
-        balloonAppearAnimalMeetCount = c.balloonAppearAnimalMeetCount;
-        balloonNaturalReuseTime = c.balloonNaturalReuseTime;
-        balloonRewardButtonReuseTime = c.balloonRewardButtonReuseTime;
-        feverTime = c.feverTime;
-        goldLeafReuseTime = c.goldLeafReuseTime;
-        goldenTime = c.goldenTime;
-        acornOneEnergyRecoverTime = c.acornOneEnergyRecoverTime;
-        acornRewardButtonReuseTime = c.acornRewardButtonReuseTime;
-        acornNaturalDecreaseLevel1 = c.acornNaturalDecreaseLevel1;
-        acornNaturalDecreaseLevel2 = c.acornNaturalDecreaseLevel2;
-        acornNaturalDecreaseLevel3 = c.acornNaturalDecreaseLevel3;
-        acornNaturalDecreaseLevel4 = c.acornNaturalDecreaseLevel4;
-        acornNaturalDecreaseLevel5 = c.acornNaturalDecreaseLevel5;
+        var t = this;
+        t.Set(e, value);
+        return t;
     }
 
-    /// <summary>The values by name, in the order above (for the state dump).</summary>
-    public static IReadOnlyList<KeyValuePair<string, object>> Snapshot() => new KeyValuePair<string, object>[]
+    /// <summary>Writes the values as members of the object being written, named and ordered as the table.</summary>
+    public readonly void WriteMembers(Utf8JsonWriter w)
     {
-        new(nameof(interstitialRedrawInterval), interstitialRedrawInterval),
-        new(nameof(balloonAppearAnimalMeetCount), balloonAppearAnimalMeetCount),
-        new(nameof(balloonNaturalReuseTime), balloonNaturalReuseTime),
-        new(nameof(balloonRewardButtonReuseTime), balloonRewardButtonReuseTime),
-        new(nameof(feverTime), feverTime),
-        new(nameof(goldLeafReuseTime), goldLeafReuseTime),
-        new(nameof(goldenTime), goldenTime),
-        new(nameof(acornOneEnergyRecoverTime), acornOneEnergyRecoverTime),
-        new(nameof(acornRewardButtonReuseTime), acornRewardButtonReuseTime),
-        new(nameof(acornNaturalDecreaseLevel1), acornNaturalDecreaseLevel1),
-        new(nameof(acornNaturalDecreaseLevel2), acornNaturalDecreaseLevel2),
-        new(nameof(acornNaturalDecreaseLevel3), acornNaturalDecreaseLevel3),
-        new(nameof(acornNaturalDecreaseLevel4), acornNaturalDecreaseLevel4),
-        new(nameof(acornNaturalDecreaseLevel5), acornNaturalDecreaseLevel5),
-    };
+        foreach (var e in TuningTable.All)
+        {
+            if (e.Kind == TuningKind.Count) w.WriteNumber(e.Name, Int(e));
+            else w.WriteNumber(e.Name, Float(e));
+        }
+    }
 }

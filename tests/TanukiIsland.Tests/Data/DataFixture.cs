@@ -32,7 +32,6 @@ public sealed class DataWorld : IDisposable
     {
         CommonData.Reset();
         GameSettings.Reset();
-        RemoteTuning.Reset();
         RemoteConfigOverrides.Clear();
         AdsReloadSec.Reset();
         Crypto.Reset();

@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using TanukiIsland.Game;
 using Xunit;
+using static TanukiIsland.Game.TuningTable;
 
 namespace TanukiIsland.Tests.Data;
 
@@ -76,7 +77,7 @@ public class RemoteConfigTests
         using var w = new DataWorld();
         var c = new FBRemoteConfig();
         Assert.IsType<EmbeddedRemoteConfigService>(c.Service);
-        Assert.Equal((FBRemoteConfig.READ_STATE.NONE, 50L, 0, 0f), (c.isReadState, c.interstitialRedrawInterval, c.acornOneEnergyRecoverTime, c.feverTime));
+        Assert.Equal((FBRemoteConfig.READ_STATE.NONE, 50d, 0d, 0d), (c.isReadState, c.tuning[InterstitialRedrawInterval], c.tuning[AcornOneEnergyRecoverTime], c.tuning[FeverTime]));
         int calls = 0, thread = -1;
         c.Init(() => { calls++; thread = Environment.CurrentManagedThreadId; });
         Assert.Equal(0, calls); // Init returns before the callback
@@ -86,11 +87,8 @@ public class RemoteConfigTests
         Assert.Equal(1, calls);
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
         Assert.Equal(FBRemoteConfig.READ_STATE.ACQUIRED, c.isReadState);
-        Assert.Equal((180L, 30, 14400f, 1800f, 40f, 3600f, 60f, 9, 1800f),
-            (c.interstitialRedrawInterval, c.balloonAppearAnimalMeetCount, c.balloonNaturalReuseTime, c.balloonRewardButtonReuseTime,
-             c.feverTime, c.goldLeafReuseTime, c.goldenTime, c.acornOneEnergyRecoverTime, c.acornRewardButtonReuseTime));
-        Assert.Equal(new[] { 0.008f, 0.01f, 0.0125f, 0.016f, 0.02f },
-            new[] { c.acornNaturalDecreaseLevel1, c.acornNaturalDecreaseLevel2, c.acornNaturalDecreaseLevel3, c.acornNaturalDecreaseLevel4, c.acornNaturalDecreaseLevel5 });
+        Assert.Equal(new[] { 180f, 30, 14400, 1800, 40, 3600, 60, 9, 1800, 0.008f, 0.01f, 0.0125f, 0.016f, 0.02f },
+            TuningTable.All.Select(e => c.tuning.Float(e)));
         Assert.Equal(BuiltInTables.Get("Settings/Animal"), c.animalJson);
         c.LoadTables();
         Assert.Equal((20, 19, 10), (CommonData.animals.Length, CommonData.items.Length, CommonData.island.Length));
@@ -144,17 +142,7 @@ public class RemoteConfigTests
         var c = new FBRemoteConfig(new EmbeddedRemoteConfigService());
         c.Init(() => { });
         PollUntilRead(c);
-        var name = key switch
-        {
-            "INTERSTITIAL_REDRAW_INTERVAL" => "interstitialRedrawInterval",
-            "FEVER_TIME" => "feverTime",
-            "GOLDEN_TIME" => "goldenTime",
-            "ACORN_ONE_ENERGY_RECOVER_TIME" => "acornOneEnergyRecoverTime",
-            "BALLOON_APPEAR_ANIMAL_MEET_COUNT" => "balloonAppearAnimalMeetCount",
-            _ => "acornNaturalDecreaseLevel" + key[^1],
-        };
-        var tuning = RemoteTuning.Snapshot().ToDictionary(p => p.Key, p => Convert.ToSingle(p.Value));
-        Assert.Equal(expected, tuning[name]);
+        Assert.Equal(expected, c.tuning.Float(TuningTable.Find(key)!));
         if (fallsBack) Assert.Contains(key, Assert.Single(w.LogLines));
         else Assert.Empty(w.LogLines);
     }
@@ -202,11 +190,9 @@ public class RemoteConfigTests
             PollUntilRead(c);
             Assert.Equal(2, server.Requests);
             Assert.Equal(1, calls);
-            Assert.Equal((90L, 12, 7200f, 900f, 1800f, 6, 600f), (c.interstitialRedrawInterval, c.balloonAppearAnimalMeetCount,
-                c.balloonNaturalReuseTime, c.balloonRewardButtonReuseTime, c.goldLeafReuseTime, c.acornOneEnergyRecoverTime, c.acornRewardButtonReuseTime));
-            Assert.Equal((40f, 60f), (c.feverTime, c.goldenTime)); // 0 and missing: the defaults
-            Assert.Equal((0.0125f, 0.015f), (c.acornNaturalDecreaseLevel3, c.acornNaturalDecreaseLevel4));
-            Assert.Equal(90f, RemoteTuning.interstitialRedrawInterval);
+            // FEVER_TIME 0 and GOLDEN_TIME missing: the defaults.
+            Assert.Equal(new[] { 90f, 12, 7200, 900, 40, 1800, 60, 6, 600, 0.005f, 0.0075f, 0.0125f, 0.015f, 0.0175f },
+                TuningTable.All.Select(e => c.tuning.Float(e)));
             var line = Assert.Single(w.LogLines);
             Assert.Contains("FEVER_TIME (not positive)", line);
             Assert.Contains("GOLDEN_TIME (missing)", line);
@@ -224,14 +210,14 @@ public class RemoteConfigTests
             again.Init(() => { });
             PollUntilRead(again);
             Assert.Equal(3, server.Requests);
-            Assert.Equal(33f, again.feverTime);
+            Assert.Equal(33d, again.tuning[FeverTime]);
 
             // A server that answers with an error keeps what was activated.
             server.Status = 500;
             var failing = new FBRemoteConfig();
             failing.Init(() => { });
             PollUntilRead(failing);
-            Assert.Equal(33f, failing.feverTime);
+            Assert.Equal(33d, failing.tuning[FeverTime]);
         }
 
         // Next start, the server gone: every fetch fails, the read still completes once with the earlier values.
@@ -244,7 +230,7 @@ public class RemoteConfigTests
         PollUntilRead(offline);
         offline.Poll();
         Assert.Equal((1, FBRemoteConfig.READ_STATE.ACQUIRED), (offlineCalls, offline.isReadState));
-        Assert.Equal((90L, 33f, 6), (offline.interstitialRedrawInterval, offline.feverTime, offline.acornOneEnergyRecoverTime));
+        Assert.Equal((90d, 33d, 6d), (offline.tuning[InterstitialRedrawInterval], offline.tuning[FeverTime], offline.tuning[AcornOneEnergyRecoverTime]));
         Assert.Contains(w.LogLines, l => l.Contains("fetch failed"));
     }
 
@@ -258,7 +244,7 @@ public class RemoteConfigTests
         var c = new FBRemoteConfig(new HttpRemoteConfigService(server.Url, w.Folder));
         c.Init(() => { });
         PollUntilRead(c);
-        Assert.Equal((15f, 90L), (c.goldenTime, c.interstitialRedrawInterval));
+        Assert.Equal((15d, 90d), (c.tuning[GoldenTime], c.tuning[InterstitialRedrawInterval]));
         c.LoadTables();
         Assert.Equal(19, CommonData.items.Length); // the broken text fell back to the built-in table
         Assert.Contains(w.LogLines, l => l.Contains("Settings/Item") && l.Contains("built-in"));

@@ -5,6 +5,7 @@ using System.Text;
 using TanukiIsland.Game;
 using TanukiIsland.Tests.Data;
 using Xunit;
+using static TanukiIsland.Game.TuningTable;
 
 namespace TanukiIsland.Tests.Hardening;
 
@@ -155,7 +156,7 @@ public class ConfigServerFaultTests
             {
                 using var good = new MisbehavingServer(MisbehavingServer.Mode.Good, Document(33));
                 var (first, _) = Read(good.Url, w.Folder);
-                Assert.Equal((33f, 7), (first.feverTime, first.acornOneEnergyRecoverTime));
+                Assert.Equal((33d, 7d), (first.tuning[FeverTime], first.tuning[AcornOneEnergyRecoverTime]));
                 File.Delete(w.PathOf(HttpRemoteConfigService.FetchedFile)); // no fresh copy: the next start asks the server
             }
             w.LogLines.Clear();
@@ -175,7 +176,7 @@ public class ConfigServerFaultTests
 
             Assert.Equal(FBRemoteConfig.READ_STATE.ACQUIRED, c.isReadState);
             // Kept values from the earlier start, or the built-in ones when there are none.
-            Assert.Equal(kept ? (33f, 7) : (40f, 9), (c.feverTime, c.acornOneEnergyRecoverTime));
+            Assert.Equal(kept ? (33d, 7d) : (40d, 9d), (c.tuning[FeverTime], c.tuning[AcornOneEnergyRecoverTime]));
             c.LoadTables();
             Assert.Equal((20, 19, 10), (CommonData.animals.Length, CommonData.items.Length, CommonData.island.Length));
             Assert.Contains(w.LogLines, l => l.Contains("configuration fetch failed") && l.Contains(logged));
@@ -200,7 +201,7 @@ public class ConfigServerFaultTests
             File.Delete(w.PathOf(HttpRemoteConfigService.FetchedFile));
             w.LogLines.Clear();
             var (c, _) = Read(down.Url, w.Folder);
-            Assert.Equal((40f, 9), (c.feverTime, c.acornOneEnergyRecoverTime)); // the built-in values
+            Assert.Equal((40d, 9d), (c.tuning[FeverTime], c.tuning[AcornOneEnergyRecoverTime])); // the built-in values
             Assert.Contains(w.LogLines, l => l.Contains($"{HttpRemoteConfigService.ActiveFile} is not a JSON object (line 1, position "));
         }
     }

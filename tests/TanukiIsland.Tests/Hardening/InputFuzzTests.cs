@@ -10,6 +10,7 @@ using TanukiIsland.Tests.Data;
 using TanukiIsland.Tests.Runner;
 using Xunit;
 using Xunit.Abstractions;
+using static TanukiIsland.Game.TuningTable;
 
 namespace TanukiIsland.Tests.Hardening;
 
@@ -168,7 +169,7 @@ public class InputFuzzTests
         var client = new HttpClient(answer);
         // A sound document is kept first: every later refusal must leave its values in use.
         var first = Read(client, w.Folder);
-        Assert.Equal((33f, 7), (first.feverTime, first.acornOneEnergyRecoverTime));
+        Assert.Equal((33d, 7d), (first.tuning[FeverTime], first.tuning[AcornOneEnergyRecoverTime]));
 
         var sw = Stopwatch.StartNew();
         int refused = 0, total = 0;
@@ -185,8 +186,8 @@ public class InputFuzzTests
             var c = Read(client, w.Folder);
 
             Assert.Equal(FBRemoteConfig.READ_STATE.ACQUIRED, c.isReadState);
-            foreach (var (name, value) in RemoteTuning.Snapshot())
-                Assert.True(Convert.ToDouble(value) > 0 && double.IsFinite(Convert.ToDouble(value)), $"{kind}: {name} = {value}");
+            foreach (var e in TuningTable.All)
+                Assert.True(c.tuning[e] > 0 && double.IsFinite(c.tuning[e]), $"{kind}: {e.Name} = {c.tuning[e]}");
             c.LoadTables();
             Assert.Null(TableValidation.CheckAnimals(CommonData.animals));
             Assert.Null(TableValidation.CheckItems(CommonData.items));
@@ -197,20 +198,19 @@ public class InputFuzzTests
             {
                 // Refused whole: the kept document answers, and the log says why, once per fetch.
                 refused++;
-                Assert.Equal((33f, 7, 90L), (c.feverTime, c.acornOneEnergyRecoverTime, c.interstitialRedrawInterval));
+                Assert.Equal((33d, 7d, 90d), (c.tuning[FeverTime], c.tuning[AcornOneEnergyRecoverTime], c.tuning[InterstitialRedrawInterval]));
                 Assert.Equal(2, w.LogLines.Count(l => l.Contains("configuration fetch failed: the answer is")));
                 Assert.All(w.LogLines, l => Assert.Matches(@"the answer is (not a JSON object \(.+\)|a JSON object with none of the configuration keys)", l));
                 continue;
             }
             // Taken: each value is the document's when usable, else the default with its key named.
-            // The tuned values are listed in the order of the keys: the nine whole numbers, then the five drains.
-            foreach (var (key, (_, value)) in RemoteConfigKeys.Integers.Concat(RemoteConfigKeys.Decimals).Zip(RemoteTuning.Snapshot()))
+            foreach (var e in TuningTable.All)
             {
-                var held = Convert.ToDouble(value);
+                var (key, held) = (e.Key, c.tuning[e]);
                 var given = doc.TryGetValue(key, out var t) && double.TryParse(t.Trim(), System.Globalization.NumberStyles.Float,
                     System.Globalization.CultureInfo.InvariantCulture, out var d) ? d : double.NaN;
                 if (Math.Abs(held - given) <= Math.Abs(given) * 1e-6) continue;
-                if (value is int && Math.Abs(given) < 9e18 && held == unchecked((int)(long)given)) continue; // kept in 32 bits
+                if (e.Kind == TuningKind.Count && Math.Abs(given) < 9e18 && held == unchecked((int)(long)given)) continue; // kept in 32 bits
                 Assert.Contains(w.LogLines, l => l.Contains("defaults used for") && l.Contains(key));
             }
             foreach (var line in w.LogLines.Where(l => l.Contains("table Settings/")))
