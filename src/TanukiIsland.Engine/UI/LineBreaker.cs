@@ -180,7 +180,7 @@ public static class LineBreaker
             {
                 if (latest[q] < 0) latest[q] = k;
                 // a break that would leave one or two characters alone on the paragraph's last line is taken only when nothing else is
-                if (latestFull[q] < 0 && w >= maxWidth * MinFill((Quality)q) && !LeavesShortTail(text, k, end)) latestFull[q] = k;
+                if (latestFull[q] < 0 && w >= maxWidth * MinFill((Quality)q) && !LeavesShortTail(text, k, end, advance, maxWidth)) latestFull[q] = k;
             }
             w -= advance[k - 1];
         }
@@ -198,12 +198,23 @@ public static class LineBreaker
         return end;
     }
 
-    private static bool LeavesShortTail(string text, int k, int end)
+    /// <summary>
+    /// Whether breaking at k leaves the paragraph's last line short: one or two letters, or a tail under
+    /// a quarter of the width after a line break that is not the text's own sentence end.
+    /// </summary>
+    private static bool LeavesShortTail(string text, int k, int end, ReadOnlySpan<float> advance, float maxWidth)
     {
         int letters = 0;
+        float w = 0;
         for (int j = k; j < end; j++)
-            if (!NoLineStart.Contains(text[j]) && text[j] != ' ') { if (++letters > 2) return false; }
-        return true;
+        {
+            w += advance[j];
+            if (!NoLineStart.Contains(text[j]) && text[j] != ' ') letters++;
+            if (w > maxWidth * 0.25f && letters > 2) return false;
+        }
+        if (letters <= 2) return true;
+        // a short last line is fine after a sentence or a clause ends: it is a phrase of its own
+        return !Punctuation.Contains(text[k - 1]);
     }
 
     private static float MinFill(Quality q) => q switch
