@@ -201,12 +201,18 @@ public sealed class Text : Graphic
     private float Baseline(in Line line, float top) => top - line.Ascent - (line.Height / LineSpacing - line.Ascent) * 0.35f;
 
     /// <summary>The lines as laid out for <paramref name="fonts"/>: the visible characters of each, without tags.</summary>
-    public void GetLines(IFontMetrics fonts, List<string> lines)
+    public void GetLines(IFontMetrics fonts, List<string> lines, List<bool>? wrapped = null)
     {
         Layout(fonts);
         lines.Clear();
+        wrapped?.Clear();
         var vis = _parsed!.Visible;
-        foreach (var l in _lines) lines.Add(vis.Substring(l.Start, l.Length));
+        foreach (var l in _lines)
+        {
+            lines.Add(vis.Substring(l.Start, l.Length));
+            // a line that starts after the text's own line feed was not made by wrapping
+            wrapped?.Add(l.Start > 0 && vis[l.Start - 1] != '\n');
+        }
     }
 
     /// <summary>

@@ -47,6 +47,7 @@ public class LayoutCheckTests
             {
                 if (e.Overflow) faults.Add($"{where}: '{e}' leaves its box");
                 foreach (var o in e.Overlaps) faults.Add($"{where}: '{e}' overlaps '{o}'");
+                foreach (var o in e.Covers) faults.Add($"{where}: '{e}' runs into '{o}'");
                 foreach (var l in e.ForbiddenStarts) faults.Add($"{where}: '{e}' has a line starting '{l}'");
             }
         return faults.Distinct().ToList();
