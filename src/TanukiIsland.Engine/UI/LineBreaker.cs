@@ -70,6 +70,8 @@ public static class LineBreaker
         if (Punctuation.Contains(a) || ca == Cls.Close) return Quality.AfterPunctuation;
         if (ca == Cls.NoStart) return Quality.Phrase;
         if (ca == Cls.Hiragana && cb == Cls.Hiragana && EndsPhrase(text, i - 1)) return Quality.Phrase;
+        // a noun の a noun written in kanji (薪の束, 島の形) reads as one phrase
+        if (a == 'の' && cb == Cls.Kanji && i >= 2 && Classify(text[i - 2]) == Cls.Kanji) return Quality.InsideKana;
         switch (ca, cb)
         {
             case (Cls.Hiragana, Cls.Hiragana): return Quality.InsideKana;
@@ -219,7 +221,7 @@ public static class LineBreaker
 
     private static float MinFill(Quality q) => q switch
     {
-        Quality.AfterPunctuation => 0.45f,
+        Quality.AfterPunctuation => 0.4f,
         Quality.Phrase => 0.5f,
         Quality.InsideKana => 0.6f,
         _ => 0f,

@@ -29,6 +29,7 @@ public class LineBreakerTests
     [InlineData("たぬきがコインをくれる", 6, "たぬきが/コインを/くれる")]
     [InlineData("たぬきの友好度を上げる", 6, "たぬきの/友好度を/上げる")]
     [InlineData("とてもレベルアップするよ", 8, "とても/レベルアップ/するよ")]
+    [InlineData("気球をタップするとフィーバータイムを行うための薪の束を落とします。", 31, "気球をタップするとフィーバータイムを行うための/薪の束を落とします。")]
     // numbers with separators and units stay whole
     [InlineData("あと69,989,807コイン", 6, "あと/69,989,807/コイン")]
     [InlineData("のこりあと1種です", 6, "のこりあと/1種です")]
