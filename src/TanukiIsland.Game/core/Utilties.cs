@@ -132,7 +132,23 @@ public static class Utilties
         for (int i = end; i < text.Length; i++)
             if (text[i] == '<' && text.IndexOf('>', i) is int close and > 0) { tags += close - i + 1; i = close; }
         int room = Math.Max(1, maxChars - (text.Length - tags - (end - start)));
-        return text[..start] + FormatFit(value, room) + text[end..];
+        // as a Japanese reader counts: at most four digits before 万, 億 or 兆 (9,999億, not 99,999,999万)
+        string number = FormatFit(value, room);
+        for (int r = room; r >= 1; r--)
+        {
+            var form = FormatFit(value, r);
+            if (ReadsNaturally(form)) { number = form; break; }
+        }
+        return text[..start] + number + text[end..];
+    }
+
+    private static bool ReadsNaturally(string form)
+    {
+        char last = form[^1];
+        if (last != '万' && last != '億' && last != '兆') return true;
+        int digits = 0;
+        foreach (var c in form) { if (c == '.') break; if (char.IsAsciiDigit(c)) digits++; }
+        return digits <= 4;
     }
 
     /// <summary>Makes <paramref name="t"/> a number field: one line, shrunk to fit down to <paramref name="floor"/> of its size, then abbreviated.</summary>

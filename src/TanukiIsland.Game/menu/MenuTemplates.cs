@@ -265,7 +265,7 @@ public static partial class GameScene
         c.Color = Caption;
         stars = StarRow(line.Name + "Star", line, Centre, -250, 0, 48, 54);
         Pic(line.Name + "Coin", line, "ui_coin_icon", Centre, new Vector2(228, 0), new Vector2(46, 46));
-        coins = PanelText(line.Name + "Coins", line, "0", Centre, new Vector2(330, 0), new Vector2(160, 60), 40, TextAnchor.MiddleLeft);
+        coins = Utilties.FitNumber(PanelText(line.Name + "Coins", line, "0", Centre, new Vector2(330, 0), new Vector2(160, 60), 40, TextAnchor.MiddleLeft));
         coins.Rect.Pivot = new Vector2(0.5f, 0.5f);
     }
 
@@ -314,10 +314,10 @@ public static partial class GameScene
         var info = UiFactory.Rect("detailInfo", window, Top, new Vector2(0, -950), new Vector2(840, 80));
         Pic("coinIcon", info, "ui_coin_icon", Centre, new Vector2(-390, 0), new Vector2(52, 52));
         PanelText("coinCaption", info, "1回のコイン", Centre, new Vector2(-270, 0), new Vector2(180, 50), 28).Color = Caption;
-        d.coinCount = PanelText("coinCount", info, "0", Centre, new Vector2(-90, 0), new Vector2(190, 60), 42, TextAnchor.MiddleLeft);
+        d.coinCount = Utilties.FitNumber(PanelText("coinCount", info, "0", Centre, new Vector2(-90, 0), new Vector2(190, 60), 42, TextAnchor.MiddleLeft));
         Pic("heartIcon", info, "menu_icon_heart", Centre, new Vector2(40, 0), new Vector2(50, 50));
         PanelText("friendlyCaption", info, "なかよし度", Centre, new Vector2(150, 0), new Vector2(160, 50), 28).Color = Caption;
-        d.friendlyCount = PanelText("friendlyCount", info, "0", Centre, new Vector2(320, 0), new Vector2(180, 60), 42, TextAnchor.MiddleLeft);
+        d.friendlyCount = Utilties.FitNumber(PanelText("friendlyCount", info, "0", Centre, new Vector2(320, 0), new Vector2(180, 60), 42, TextAnchor.MiddleLeft));
 
         var descBox = UiFactory.Image("descriptionBox", window, S("menu_block_bg"), Top, new Vector2(0, -1135), new Vector2(840, 230));
         descBox.RaycastTarget = false;
@@ -353,10 +353,10 @@ public static partial class GameScene
     private static void SpawnCompare(SceneObject parent, float y, out Text now, out Text next, string prefix, float x = 0)
     {
         var a = prefix == "" ? Top : Centre;
-        now = PanelText(prefix == "" ? "currentMaxSpawnCount" : prefix + "CurrentPopCount", parent, "0", a, new Vector2(x - 160, y), new Vector2(140, 72), 60, TextAnchor.MiddleRight);
+        now = Utilties.FitNumber(PanelText(prefix == "" ? "currentMaxSpawnCount" : prefix + "CurrentPopCount", parent, "0", a, new Vector2(x - 160, y), new Vector2(140, 72), 60, TextAnchor.MiddleRight));
         PanelText(prefix + "NowUnit", parent, "匹", a, new Vector2(x - 60, y - 6), new Vector2(60, 60), 34, TextAnchor.MiddleLeft);
         Pic(prefix + "SpawnArrow", parent, "menu_img_arrow", a, new Vector2(x + 20, y), new Vector2(64, 48));
-        next = PanelText(prefix == "" ? "nextMaxSpawnCount" : prefix + "NextPopCount", parent, "0", a, new Vector2(x + 140, y), new Vector2(140, 72), 60, TextAnchor.MiddleRight);
+        next = Utilties.FitNumber(PanelText(prefix == "" ? "nextMaxSpawnCount" : prefix + "NextPopCount", parent, "0", a, new Vector2(x + 140, y), new Vector2(140, 72), 60, TextAnchor.MiddleRight));
         next.Color = Highlight;
         PanelText(prefix + "NextUnit", parent, "匹", a, new Vector2(x + 240, y - 6), new Vector2(60, 60), 34, TextAnchor.MiddleLeft);
     }

@@ -39,7 +39,7 @@ public static partial class GameScene
         var coinBox = UiFactory.Image("menuCoinBox", window, S("ui_panel"), Top, new Vector2(-20, -90), new Vector2(600, 100));
         UiFactory.Image("menuCoinIcon", coinBox.Owner, S("ui_coin_icon"), new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(76, 76));
         menuCoin = PanelText("menuCoinText", coinBox.Owner, "0", Centre, new Vector2(36, 2), new Vector2(460, 84), 52, TextAnchor.MiddleRight);
-        menuCoin.Wrap = false; menuCoin.BestFit = true;
+        Utilties.FitNumber(menuCoin);
         var close = UiFactory.Button("menuCloseButton", window, S("cmn_btn_05"), new Vector2(1, 1), new Vector2(-78, -90), new Vector2(110, 110),
             () => GameManager.instance?.OnClosePanel(), "OnClosePanel");
         UiFactory.Image("menuCloseX", close.Owner, S("ui_close_x"), Centre, Vector2.Zero, new Vector2(60, 60)).RaycastTarget = false;
@@ -99,7 +99,7 @@ public static partial class GameScene
         PanelText("friendlyCaption", friendBox.Owner, "なかよし度 合計", Top, new Vector2(0, -28), new Vector2(290, 40), 30).Color = Caption;
         UiFactory.Image("friendlyHeart", friendBox.Owner, S("menu_icon_heart"), new Vector2(0, 0.5f), new Vector2(46, -16), new Vector2(52, 52)).RaycastTarget = false;
         var friendly = PanelText("menuFriendlyText", friendBox.Owner, "0", Centre, new Vector2(28, -16), new Vector2(220, 70), 52);
-        friendly.Wrap = false; friendly.BestFit = true;
+        Utilties.FitNumber(friendly);
 
         var status = new MenuStatus { friendlyText = friendly, islandLevel = level, menuAtlas = Resources.GetAtlas(MenuArt.Atlas), itemAtlas = Resources.GetAtlas("item") };
         for (int i = 0; i < 3; i++)
@@ -210,7 +210,7 @@ public static partial class GameScene
         PanelText("islandMaxTitle", max, "島レベル MAX", Top, new Vector2(0, -530), new Vector2(800, 100), 76).Color = Highlight;
         PanelText("islandMaxText", max, "島がいちばん大きくなりました！", Top, new Vector2(0, -620), new Vector2(860, 60), 40);
         PanelText("islandMaxCaption", max, "一度に島に来るたぬき", Top, new Vector2(0, -720), new Vector2(800, 44), 32).Color = Caption;
-        p.textSpawnMaxPanel = PanelText("textSpawnMaxPanel", max, "12", Top, new Vector2(-20, -800), new Vector2(200, 90), 72, TextAnchor.MiddleRight);
+        p.textSpawnMaxPanel = Utilties.FitNumber(PanelText("textSpawnMaxPanel", max, "12", Top, new Vector2(-20, -800), new Vector2(200, 90), 72, TextAnchor.MiddleRight));
         PanelText("islandMaxUnit", max, "匹", Top, new Vector2(110, -808), new Vector2(60, 60), 36, TextAnchor.MiddleLeft);
         max.SetActive(false);
 
