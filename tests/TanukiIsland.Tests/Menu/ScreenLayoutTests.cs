@@ -147,4 +147,31 @@ public class ScreenLayoutTests
         Assert.All(ticks, x => Assert.Equal(ticks[0], x, 1f));
         Assert.All(shortfalls, x => Assert.Equal(shortfalls[0], x, 1f));
     }
+
+    /// <summary>
+    /// Faults of the play and fever screens, which are built elsewhere: each is waiting for its fix
+    /// there and is named here so that any other fault still fails.
+    /// </summary>
+    private static readonly string[] KnownPlayFaults =
+    {
+        // a fever's total of nine digits and more at 84 px is wider than its 560 px field: it wants to be a number field that shrinks and abbreviates
+        "feverResultPanel/window/totalEarnCoin [",
+    };
+
+    [Fact]
+    public void TheFeverScreensHoldTheirTextsAtTheLimits()
+    {
+        var f = TanukiIsland.Tests.Fever.FeverFixture.Start().BeginFever();
+        f.Save.coin = Const.COIN_MAX;
+        f.Save.islandLevel = Const.ISLAND_LEVEL_MAX;
+        f.Header.currentCoin = 99_999_999;
+        TanukiIsland.Game.Fever.FeverLevel = 5;
+        f.Hud.Frames(30);
+        var faults = LayoutCheckTests.Faults(f.Hud.Scene, "fever");
+        f.EndFeverNow();
+        f.Hud.RunUntil(() => f.ResultClosable, 20);
+        faults.AddRange(LayoutCheckTests.Faults(f.Hud.Scene, "fever result"));
+        faults.RemoveAll(x => KnownPlayFaults.Any(k => x.Contains(k, StringComparison.Ordinal)));
+        AssertNone(faults);
+    }
 }
