@@ -98,6 +98,7 @@ public static class LineBreaker
         if (c == 'を') return true;
         if (!IsParticle(c) || k == 0) return false;
         if (c == 'で' && k + 1 < text.Length && text[k + 1] == 'き') return false; // できる, not a particle
+        if (c == 'や' && k + 1 < text.Length && text[k + 1] == 'す') return false; // 来やすい, not a particle
         return Classify(text[k - 1]) is Cls.Kanji or Cls.Katakana or Cls.Latin or Cls.Digit or Cls.Close or Cls.Unit;
     }
 

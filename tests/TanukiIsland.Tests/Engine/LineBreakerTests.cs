@@ -36,6 +36,7 @@ public class LineBreakerTests
     [InlineData("出現率+10%アップ", 4, "出現率/+10%/アップ")]
     [InlineData("もらうと同時に1ポイントあがります", 11, "もらうと同時に/1ポイントあがります")]
     [InlineData("たくさん入手できます。", 8, "たくさん/入手できます。")]
+    [InlineData("はっぱたぬきが島に遊びに来やすくなります。", 12, "はっぱたぬきが島に遊びに/来やすくなります。")]
     // a last line under a quarter of the box moves the break back to the clause's end
     [InlineData("島がいちばん大きくなり、一度に来るたぬきが最大になります。", 27, "島がいちばん大きくなり、/一度に来るたぬきが最大になります。")]
     [InlineData("島がいちばん大きくなり、一度に来るたぬきが最大になります。", 20, "島がいちばん大きくなり、/一度に来るたぬきが最大になります。")]
