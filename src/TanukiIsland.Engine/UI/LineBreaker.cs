@@ -17,7 +17,7 @@ namespace TanukiIsland.Engine;
 public static class LineBreaker
 {
     /// <summary>How good a break before a character is. <see cref="Never"/> breaks are not taken at all.</summary>
-    public enum Quality : byte { Never = 0, InsideWord = 1, InsideKana = 2, Phrase = 3, AfterPunctuation = 4 }
+    public enum Quality : byte { Never = 0, InsideWord = 1, InsideKana = 2, AfterNo = 3, Phrase = 4, AfterPunctuation = 5 }
 
     private enum Cls : byte { Other, Hiragana, Katakana, Kanji, Latin, Digit, Space, Open, Close, NoStart, Unit }
 
@@ -69,13 +69,15 @@ public static class LineBreaker
         if (cb == Cls.Open) return ca is Cls.Hiragana or Cls.Close or Cls.NoStart ? Quality.Phrase : Quality.InsideWord;
         if (Punctuation.Contains(a) || ca == Cls.Close) return Quality.AfterPunctuation;
         if (ca == Cls.NoStart) return Quality.Phrase;
-        if (ca == Cls.Hiragana && cb == Cls.Hiragana && EndsPhrase(text, i - 1)) return Quality.Phrase;
+        if (ca == Cls.Hiragana && cb == Cls.Hiragana && EndsPhrase(text, i - 1)) return a == 'の' ? Quality.AfterNo : Quality.Phrase;
         // a noun の a noun written in kanji (薪の束, 島の形) reads as one phrase
         if (a == 'の' && cb == Cls.Kanji && i >= 2 && Classify(text[i - 2]) == Cls.Kanji) return Quality.InsideKana;
+        // one kana between two kanji that is not a particle is a compound verb's okurigana: 受け取る, 書き込む
+        if (ca == Cls.Hiragana && cb == Cls.Kanji && !IsParticle(a) && i >= 2 && Classify(text[i - 2]) == Cls.Kanji) return Quality.InsideWord;
         switch (ca, cb)
         {
             case (Cls.Hiragana, Cls.Hiragana): return Quality.InsideKana;
-            case (Cls.Hiragana, _): return Quality.Phrase;                 // okurigana or a particle ends, a word begins
+            case (Cls.Hiragana, _): return a == 'の' ? Quality.AfterNo : Quality.Phrase; // okurigana or a particle ends, a word begins; の binds a little closer
             case (Cls.Kanji, Cls.Hiragana): return Quality.InsideWord;     // okurigana stays with its kanji
             case (Cls.Katakana, Cls.Hiragana): return IsParticle(b) ? Quality.InsideWord : Quality.InsideKana; // コインを / アップする
             case (Cls.Latin, Cls.Hiragana): return Quality.InsideWord;
@@ -170,8 +172,8 @@ public static class LineBreaker
         // A space that overflows hangs: the break is right after it.
         if (text[overflowAt] == ' ' || text[overflowAt] == '\u3000') return overflowAt + 1;
         // The latest break of each quality, and the latest of each that leaves the line full enough.
-        Span<int> latest = stackalloc int[5];
-        Span<int> latestFull = stackalloc int[5];
+        Span<int> latest = stackalloc int[6];
+        Span<int> latestFull = stackalloc int[6];
         latest.Fill(-1); latestFull.Fill(-1);
         float w = 0;
         for (int k = lineStart; k < overflowAt; k++) w += advance[k];
@@ -224,6 +226,7 @@ public static class LineBreaker
     {
         Quality.AfterPunctuation => 0.4f,
         Quality.Phrase => 0.5f,
+        Quality.AfterNo => 0.55f,
         Quality.InsideKana => 0.6f,
         _ => 0f,
     };
