@@ -17,7 +17,7 @@ namespace TanukiIsland.Engine;
 public static class LineBreaker
 {
     /// <summary>How good a break before a character is. <see cref="Never"/> breaks are not taken at all.</summary>
-    public enum Quality : byte { Never = 0, InsideWord = 1, InsideKana = 2, Phrase = 3, AfterPunctuation = 4 }
+    public enum Quality : byte { Never = 0, InsideWord = 1, InsideKana = 2, AfterNo = 3, Phrase = 4, AfterPunctuation = 5 }
 
     private enum Cls : byte { Other, Hiragana, Katakana, Kanji, Latin, Digit, Space, Open, Close, NoStart, Unit }
 
@@ -69,11 +69,15 @@ public static class LineBreaker
         if (cb == Cls.Open) return ca is Cls.Hiragana or Cls.Close or Cls.NoStart ? Quality.Phrase : Quality.InsideWord;
         if (Punctuation.Contains(a) || ca == Cls.Close) return Quality.AfterPunctuation;
         if (ca == Cls.NoStart) return Quality.Phrase;
-        if (ca == Cls.Hiragana && cb == Cls.Hiragana && EndsPhrase(text, i - 1)) return Quality.Phrase;
+        if (ca == Cls.Hiragana && cb == Cls.Hiragana && EndsPhrase(text, i - 1)) return a == 'の' ? Quality.AfterNo : Quality.Phrase;
+        // a noun の a noun written in kanji (薪の束, 島の形) reads as one phrase
+        if (a == 'の' && cb == Cls.Kanji && i >= 2 && Classify(text[i - 2]) == Cls.Kanji) return Quality.InsideKana;
+        // one kana between two kanji that is not a particle is a compound verb's okurigana: 受け取る, 書き込む
+        if (ca == Cls.Hiragana && cb == Cls.Kanji && !IsParticle(a) && i >= 2 && Classify(text[i - 2]) == Cls.Kanji) return Quality.InsideWord;
         switch (ca, cb)
         {
             case (Cls.Hiragana, Cls.Hiragana): return Quality.InsideKana;
-            case (Cls.Hiragana, _): return Quality.Phrase;                 // okurigana or a particle ends, a word begins
+            case (Cls.Hiragana, _): return a == 'の' ? Quality.AfterNo : Quality.Phrase; // okurigana or a particle ends, a word begins; の binds a little closer
             case (Cls.Kanji, Cls.Hiragana): return Quality.InsideWord;     // okurigana stays with its kanji
             case (Cls.Katakana, Cls.Hiragana): return IsParticle(b) ? Quality.InsideWord : Quality.InsideKana; // コインを / アップする
             case (Cls.Latin, Cls.Hiragana): return Quality.InsideWord;
@@ -96,6 +100,7 @@ public static class LineBreaker
         if (c == 'を') return true;
         if (!IsParticle(c) || k == 0) return false;
         if (c == 'で' && k + 1 < text.Length && text[k + 1] == 'き') return false; // できる, not a particle
+        if (c == 'や' && k + 1 < text.Length && text[k + 1] == 'す') return false; // 来やすい, not a particle
         return Classify(text[k - 1]) is Cls.Kanji or Cls.Katakana or Cls.Latin or Cls.Digit or Cls.Close or Cls.Unit;
     }
 
@@ -167,8 +172,8 @@ public static class LineBreaker
         // A space that overflows hangs: the break is right after it.
         if (text[overflowAt] == ' ' || text[overflowAt] == '\u3000') return overflowAt + 1;
         // The latest break of each quality, and the latest of each that leaves the line full enough.
-        Span<int> latest = stackalloc int[5];
-        Span<int> latestFull = stackalloc int[5];
+        Span<int> latest = stackalloc int[6];
+        Span<int> latestFull = stackalloc int[6];
         latest.Fill(-1); latestFull.Fill(-1);
         float w = 0;
         for (int k = lineStart; k < overflowAt; k++) w += advance[k];
@@ -180,7 +185,7 @@ public static class LineBreaker
             {
                 if (latest[q] < 0) latest[q] = k;
                 // a break that would leave one or two characters alone on the paragraph's last line is taken only when nothing else is
-                if (latestFull[q] < 0 && w >= maxWidth * MinFill((Quality)q) && !LeavesShortTail(text, k, end)) latestFull[q] = k;
+                if (latestFull[q] < 0 && w >= maxWidth * MinFill((Quality)q) && !LeavesShortTail(text, k, end, advance, maxWidth)) latestFull[q] = k;
             }
             w -= advance[k - 1];
         }
@@ -198,18 +203,30 @@ public static class LineBreaker
         return end;
     }
 
-    private static bool LeavesShortTail(string text, int k, int end)
+    /// <summary>
+    /// Whether breaking at k leaves the paragraph's last line short: one or two letters, or a tail under
+    /// a quarter of the width after a line break that is not the text's own sentence end.
+    /// </summary>
+    private static bool LeavesShortTail(string text, int k, int end, ReadOnlySpan<float> advance, float maxWidth)
     {
         int letters = 0;
+        float w = 0;
         for (int j = k; j < end; j++)
-            if (!NoLineStart.Contains(text[j]) && text[j] != ' ') { if (++letters > 2) return false; }
-        return true;
+        {
+            w += advance[j];
+            if (!NoLineStart.Contains(text[j]) && text[j] != ' ') letters++;
+            if (w > maxWidth * 0.25f && letters > 2) return false;
+        }
+        if (letters <= 2) return true;
+        // a short last line is fine after a sentence or a clause ends: it is a phrase of its own
+        return !Punctuation.Contains(text[k - 1]);
     }
 
     private static float MinFill(Quality q) => q switch
     {
-        Quality.AfterPunctuation => 0.45f,
+        Quality.AfterPunctuation => 0.4f,
         Quality.Phrase => 0.5f,
+        Quality.AfterNo => 0.55f,
         Quality.InsideKana => 0.6f,
         _ => 0f,
     };

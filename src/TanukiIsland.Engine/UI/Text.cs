@@ -46,7 +46,21 @@ public sealed class Text : Graphic
     public float OutlineWidth { get; set; }
     public Color OutlineColor { get; set; } = Color.Hex("#5A3B2A");
     /// <summary>Shrinks the size until the text fits its rectangle.</summary>
-    public bool BestFit { get; set; }
+    public bool BestFit { get => _bestFit; set { if (_bestFit != value) { _bestFit = value; _dirty = true; } } }
+    private bool _bestFit;
+
+    /// <summary>The smallest share of <see cref="FontSize"/> that <see cref="BestFit"/> shrinks to.</summary>
+    public float MinFitScale { get => _minFit; set { value = Math.Clamp(value, 0.05f, 1f); if (_minFit != value) { _minFit = value; _dirty = true; } } }
+    private float _minFit = 0.4f;
+
+    /// <summary>
+    /// With <see cref="BestFit"/>: when the text does not fit even at <see cref="MinFitScale"/>, a shorter
+    /// form of it, given the text and the most characters it may have (a number abbreviated, say). The
+    /// forms are tried from one character shorter down, each shrunk again, and the first that fits is shown.
+    /// </summary>
+    public Func<string, int, string>? Shorten { get => _shorten; set { if (!ReferenceEquals(_shorten, value)) { _shorten = value; _dirty = true; } } }
+    private Func<string, int, string>? _shorten;
+    private string _shown = "";
 
     /// <summary>Width and height of the laid-out text (after the last draw or <see cref="Measure"/>).</summary>
     public Vector2 PreferredSize { get; private set; }
@@ -58,20 +72,38 @@ public sealed class Text : Graphic
         var size = Rect.Size;
         if (!_dirty && size == _laidSize && ReferenceEquals(fonts, _laidFonts)) return;
         _dirty = false; _laidSize = size; _laidFonts = fonts;
+        _shown = _text;
+        if (!BestFit) { LayoutAt(fonts, size, 1f); return; }
+        if (ShrinkToFit(fonts, size) || _shorten == null) return;
+        string tried = _text;
+        for (int n = _text.Length - 1; n >= 1; n--)
+        {
+            var s = _shorten(_text, n) ?? "";
+            if (s.Length == 0 || s == tried) continue;
+            tried = s;
+            _shown = s;
+            if (ShrinkToFit(fonts, size)) return;
+        }
+    }
+
+    /// <summary>Lays the shown text out at the largest size down to the floor that fits; false when none does (it is left at the floor).</summary>
+    private bool ShrinkToFit(IFontMetrics fonts, Vector2 size)
+    {
         float scale = 1f;
-        for (int attempt = 0; attempt < 8; attempt++)
+        while (true)
         {
             LayoutAt(fonts, size, scale);
-            if (!BestFit || (PreferredSize.X <= size.X + 0.5f && PreferredSize.Y <= size.Y + 0.5f)) break;
-            scale *= 0.88f;
+            if (PreferredSize.X <= size.X + 0.5f && PreferredSize.Y <= size.Y + 0.5f) return true;
+            if (scale <= _minFit + 1e-4f) return false;
+            scale = Math.Max(_minFit, scale * 0.88f);
         }
     }
 
     private void LayoutAt(IFontMetrics fonts, Vector2 box, float scale)
     {
         _parsed = RichTextEnabled
-            ? RichText.Parse(_text, Color.White, _fontSize * scale, _font)
-            : new RichText.Parsed { Visible = _text, Spans = { new RichSpan { Start = 0, Length = _text.Length, Color = Color.White, Size = _fontSize * scale, Font = _font } } };
+            ? RichText.Parse(_shown, Color.White, _fontSize * scale, _font)
+            : new RichText.Parsed { Visible = _shown, Spans = { new RichSpan { Start = 0, Length = _shown.Length, Color = Color.White, Size = _fontSize * scale, Font = _font } } };
         _lines.Clear(); _runs.Clear();
         var vis = _parsed.Visible;
         _scale = scale;
@@ -169,12 +201,18 @@ public sealed class Text : Graphic
     private float Baseline(in Line line, float top) => top - line.Ascent - (line.Height / LineSpacing - line.Ascent) * 0.35f;
 
     /// <summary>The lines as laid out for <paramref name="fonts"/>: the visible characters of each, without tags.</summary>
-    public void GetLines(IFontMetrics fonts, List<string> lines)
+    public void GetLines(IFontMetrics fonts, List<string> lines, List<bool>? wrapped = null)
     {
         Layout(fonts);
         lines.Clear();
+        wrapped?.Clear();
         var vis = _parsed!.Visible;
-        foreach (var l in _lines) lines.Add(vis.Substring(l.Start, l.Length));
+        foreach (var l in _lines)
+        {
+            lines.Add(vis.Substring(l.Start, l.Length));
+            // a line that starts after the text's own line feed was not made by wrapping
+            wrapped?.Add(l.Start > 0 && vis[l.Start - 1] != '\n');
+        }
     }
 
     /// <summary>
@@ -226,6 +264,9 @@ public sealed class Text : Graphic
 
     /// <summary>The size the text is drawn at after shrinking to fit (<see cref="BestFit"/>).</summary>
     public float ShownFontSize(IFontMetrics fonts) { Layout(fonts); return _fontSize * _scale; }
+
+    /// <summary>The text as laid out for <paramref name="fonts"/>, tags included: <see cref="Value"/>, or the shorter form shown in its place.</summary>
+    public string ShownText(IFontMetrics fonts) { Layout(fonts); return _shown; }
 
     /// <summary>The characters shown, without tags.</summary>
     public string VisibleText

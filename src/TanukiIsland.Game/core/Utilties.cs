@@ -110,6 +110,59 @@ public static class Utilties
         return best ?? exact;
     }
 
+    /// <summary>
+    /// A shorter form of a text holding one number ("あと69,989,807", "1,999,980") for
+    /// <see cref="Text.Shorten"/>: the number abbreviated by <see cref="FormatFit"/> so that the whole
+    /// text has at most <paramref name="maxChars"/> characters where it can; the words around it stay.
+    /// </summary>
+    public static string ShortenNumber(string text, int maxChars)
+    {
+        int start = -1, end = -1;
+        int tags = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            // tags (a colour's code) are not the number, nor do they count as characters shown
+            if (text[i] == '<' && text.IndexOf('>', i) is int close and > 0) { tags += close - i + 1; i = close; continue; }
+            if (!char.IsAsciiDigit(text[i])) continue;
+            start = i; end = i;
+            while (end < text.Length && (char.IsAsciiDigit(text[end]) || text[end] == ',' && end + 1 < text.Length && char.IsAsciiDigit(text[end + 1]))) end++;
+            break;
+        }
+        if (start < 0) return text;
+        var digits = text.Substring(start, end - start).Replace(",", "");
+        if (!long.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long value)) return text;
+        for (int i = end; i < text.Length; i++)
+            if (text[i] == '<' && text.IndexOf('>', i) is int close and > 0) { tags += close - i + 1; i = close; }
+        int room = Math.Max(1, maxChars - (text.Length - tags - (end - start)));
+        // as a Japanese reader counts: at most four digits before 万, 億 or 兆 (9,999億, not 99,999,999万)
+        string number = FormatFit(value, room);
+        for (int r = room; r >= 1; r--)
+        {
+            var form = FormatFit(value, r);
+            if (ReadsNaturally(form)) { number = form; break; }
+        }
+        return text[..start] + number + text[end..];
+    }
+
+    private static bool ReadsNaturally(string form)
+    {
+        char last = form[^1];
+        if (last != '万' && last != '億' && last != '兆') return true;
+        int digits = 0;
+        foreach (var c in form) { if (c == '.') break; if (char.IsAsciiDigit(c)) digits++; }
+        return digits <= 4;
+    }
+
+    /// <summary>Makes <paramref name="t"/> a number field: one line, shrunk to fit down to <paramref name="floor"/> of its size, then abbreviated.</summary>
+    public static Text FitNumber(Text t, float floor = 0.7f)
+    {
+        t.Wrap = false;
+        t.BestFit = true;
+        t.MinFitScale = floor;
+        t.Shorten = ShortenNumber;
+        return t;
+    }
+
     /// <summary>Buttons that open or close panels ignore presses made with two or more fingers on the screen.</summary>
     public static bool IsMultiTouch => Input.ActiveTouchCount >= 2;
 }

@@ -17,6 +17,8 @@ public sealed class IslandPanel : BaseDialog
     public Text? conditionNotMetText1, conditionNotMetText2, conditionNotMetText3;
     public SpriteAtlas? textAtlas, cmnAtlas;
     public SceneObject? normalPanel, islandMaxPanel;
+    /// <summary>The row of the level-9 condition (its label, tick and shortfall); the label's own object when there is none.</summary>
+    public SceneObject? levelNineRow;
     public Text? textSpawnMaxPanel;
     public Prefab? edAnimation;
     public SceneObject? parent;
@@ -28,9 +30,9 @@ public sealed class IslandPanel : BaseDialog
 
     protected override void OnEnable()
     {
-        // Numbers and shortfalls keep to one line and shrink to fit their fields at their largest values.
+        // Numbers and shortfalls keep to one line, shrink to fit their fields and then abbreviate.
         foreach (var t in new[] { levelUpNeedCoin, friendlyText, conditionNotMetText1, conditionNotMetText2, conditionNotMetText3, currentMaxSpawnCount, nextMaxSpawnCount })
-            if (t != null) { t.Wrap = false; t.BestFit = true; }
+            if (t != null && t.Shorten == null) Utilties.FitNumber(t);
         Refresh();
     }
 
@@ -42,7 +44,7 @@ public sealed class IslandPanel : BaseDialog
         // 1. An ending that was never watched to its end starts again.
         if (level == Const.ISLAND_LEVEL_MAX && s.isWatchedED == 0) GameManager.instance?.TryPlayEnding();
         // 2.
-        if (level == 9) Utilties.ObjectActiveChange(levelNineCondition?.Owner, true);
+        if (level == 9) Utilties.ObjectActiveChange(levelNineRow ?? levelNineCondition?.Owner, true);
         // 3. At the top level only the level-10 panel.
         if (level >= Const.ISLAND_LEVEL_MAX || level >= CommonData.island.Length)
         {

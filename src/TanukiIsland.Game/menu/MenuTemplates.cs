@@ -128,22 +128,23 @@ public static partial class GameScene
         row.invitedText = invited.Owner.AddComponent(new Text { Value = "招待ずみ", FontSize = 28, Color = Color.White, OutlineWidth = 3, OutlineColor = Outline, Font = 1 });
         row.levelImageList = StarRow("star", root, Centre, -222, 14, 38, 44);
 
-        var money = UiFactory.Rect("moneyBox", root, Centre, new Vector2(-240, -44), new Vector2(210, 56));
+        // Coins per visit, friendship and the button side by side, each with room for its largest value.
+        var money = UiFactory.Rect("moneyBox", root, Centre, new Vector2(-240, -44), new Vector2(180, 56));
         money.Rect.Pivot = new Vector2(0, 0.5f);
         Pic("moneyIcon", money, "ui_coin_icon", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(46, 46));
-        row.moneyText = LeftText("moneyText", money, "0", -52, 0, new Vector2(160, 56), 38);
-        var friend = UiFactory.Rect("friendlyBox", root, Centre, new Vector2(-20, -44), new Vector2(190, 56));
+        row.moneyText = Utilties.FitNumber(LeftText("moneyText", money, "0", -37, 0, new Vector2(125, 56), 38));
+        var friend = UiFactory.Rect("friendlyBox", root, Centre, new Vector2(-50, -44), new Vector2(200, 56));
         friend.Rect.Pivot = new Vector2(0, 0.5f);
         Pic("friendlyIcon", friend, "menu_icon_heart", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(44, 44));
-        row.friendlyText = LeftText("friendlyText", friend, "0", -42, 0, new Vector2(140, 56), 38);
+        row.friendlyText = Utilties.FitNumber(LeftText("friendlyText", friend, "0", -50, 0, new Vector2(150, 56), 38));
         row.unreleasedText = LeftText("unreleasedText", root, "", -240, -30, new Vector2(420, 110), 30);
         row.unreleasedText.Color = Caption;
 
         var price = UiFactory.Rect("priceBox", root, Centre, new Vector2(320, 60), new Vector2(250, 56));
         Pic("priceIcon", price, "ui_coin_icon", new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(44, 44));
-        row.levelUpMoneyText = PanelText("levelUpMoneyText", price, "0", Centre, new Vector2(22, 0), new Vector2(196, 56), 40, TextAnchor.MiddleRight);
+        row.levelUpMoneyText = Utilties.FitNumber(PanelText("levelUpMoneyText", price, "0", Centre, new Vector2(22, 0), new Vector2(196, 56), 40, TextAnchor.MiddleRight));
         row.levelUpMoneyText.Color = Highlight;
-        row.levelUpButton = UiFactory.Button("levelUpButton", root, S("cmn_btn_02"), Centre, new Vector2(300, -30), new Vector2(310, 110), row.BtnDialog, "BtnDialog");
+        row.levelUpButton = UiFactory.Button("levelUpButton", root, S("cmn_btn_02"), Centre, new Vector2(318, -30), new Vector2(270, 110), row.BtnDialog, "BtnDialog");
         row.levelupButtonImage = (Image)row.levelUpButton.TargetGraphic!;
         var label = Pic("levelupButtonTextImage", row.levelUpButton.Owner, "text_img_levelup", Centre, new Vector2(0, 4), new Vector2(420, 92));
         label.Transform.LocalScale = new Vector3(LabelScale, LabelScale, 1);
@@ -264,7 +265,7 @@ public static partial class GameScene
         c.Color = Caption;
         stars = StarRow(line.Name + "Star", line, Centre, -250, 0, 48, 54);
         Pic(line.Name + "Coin", line, "ui_coin_icon", Centre, new Vector2(228, 0), new Vector2(46, 46));
-        coins = PanelText(line.Name + "Coins", line, "0", Centre, new Vector2(330, 0), new Vector2(160, 60), 40, TextAnchor.MiddleLeft);
+        coins = Utilties.FitNumber(PanelText(line.Name + "Coins", line, "0", Centre, new Vector2(330, 0), new Vector2(160, 60), 40, TextAnchor.MiddleLeft));
         coins.Rect.Pivot = new Vector2(0.5f, 0.5f);
     }
 
@@ -313,10 +314,10 @@ public static partial class GameScene
         var info = UiFactory.Rect("detailInfo", window, Top, new Vector2(0, -950), new Vector2(840, 80));
         Pic("coinIcon", info, "ui_coin_icon", Centre, new Vector2(-390, 0), new Vector2(52, 52));
         PanelText("coinCaption", info, "1回のコイン", Centre, new Vector2(-270, 0), new Vector2(180, 50), 28).Color = Caption;
-        d.coinCount = PanelText("coinCount", info, "0", Centre, new Vector2(-90, 0), new Vector2(190, 60), 42, TextAnchor.MiddleLeft);
+        d.coinCount = Utilties.FitNumber(PanelText("coinCount", info, "0", Centre, new Vector2(-90, 0), new Vector2(190, 60), 42, TextAnchor.MiddleLeft));
         Pic("heartIcon", info, "menu_icon_heart", Centre, new Vector2(40, 0), new Vector2(50, 50));
         PanelText("friendlyCaption", info, "なかよし度", Centre, new Vector2(150, 0), new Vector2(160, 50), 28).Color = Caption;
-        d.friendlyCount = PanelText("friendlyCount", info, "0", Centre, new Vector2(320, 0), new Vector2(180, 60), 42, TextAnchor.MiddleLeft);
+        d.friendlyCount = Utilties.FitNumber(PanelText("friendlyCount", info, "0", Centre, new Vector2(320, 0), new Vector2(180, 60), 42, TextAnchor.MiddleLeft));
 
         var descBox = UiFactory.Image("descriptionBox", window, S("menu_block_bg"), Top, new Vector2(0, -1135), new Vector2(840, 230));
         descBox.RaycastTarget = false;
@@ -352,10 +353,10 @@ public static partial class GameScene
     private static void SpawnCompare(SceneObject parent, float y, out Text now, out Text next, string prefix, float x = 0)
     {
         var a = prefix == "" ? Top : Centre;
-        now = PanelText(prefix == "" ? "currentMaxSpawnCount" : prefix + "CurrentPopCount", parent, "0", a, new Vector2(x - 160, y), new Vector2(140, 72), 60, TextAnchor.MiddleRight);
+        now = Utilties.FitNumber(PanelText(prefix == "" ? "currentMaxSpawnCount" : prefix + "CurrentPopCount", parent, "0", a, new Vector2(x - 160, y), new Vector2(140, 72), 60, TextAnchor.MiddleRight));
         PanelText(prefix + "NowUnit", parent, "匹", a, new Vector2(x - 60, y - 6), new Vector2(60, 60), 34, TextAnchor.MiddleLeft);
         Pic(prefix + "SpawnArrow", parent, "menu_img_arrow", a, new Vector2(x + 20, y), new Vector2(64, 48));
-        next = PanelText(prefix == "" ? "nextMaxSpawnCount" : prefix + "NextPopCount", parent, "0", a, new Vector2(x + 140, y), new Vector2(140, 72), 60, TextAnchor.MiddleRight);
+        next = Utilties.FitNumber(PanelText(prefix == "" ? "nextMaxSpawnCount" : prefix + "NextPopCount", parent, "0", a, new Vector2(x + 140, y), new Vector2(140, 72), 60, TextAnchor.MiddleRight));
         next.Color = Highlight;
         PanelText(prefix + "NextUnit", parent, "匹", a, new Vector2(x + 240, y - 6), new Vector2(60, 60), 34, TextAnchor.MiddleLeft);
     }
@@ -365,22 +366,26 @@ public static partial class GameScene
         var root = new SceneObject("AfterLevelUpDialog", ui: true);
         var d = root.AddComponent(new AfterLevelUpDialog());
         var window = ResultShell(root);
-        d.loopSpineAnime = Celebration("loopSpineAnime", window, new Vector2(0, -ResultIconY));
-        Pic("islandPicture", window, "menu_island_pic", Top, new Vector2(0, -ResultIconY + 40), new Vector2(290, 180));
-        d.noLoopSpineAnime = Celebration("noLoopSpineAnime", window, new Vector2(0, -ResultIconY));
-        d.levelText = PanelText("afterIslandLevel", window, "", Top, new Vector2(0, -408), new Vector2(600, 56), 44);
-        d.levelSlider = BuildLevelSlider(window, new Vector2(0, -456), new Vector2(600, 32));
+        // Everything this result says stands above the advert shown under the window's middle, with a
+        // margin: the picture a little smaller and higher than the other results' figures.
+        const float iconY = ResultIconY - 30;
+        d.loopSpineAnime = Celebration("loopSpineAnime", window, new Vector2(0, -iconY));
+        Pic("islandPicture", window, "menu_island_pic", Top, new Vector2(0, -iconY + 30), new Vector2(240, 150));
+        d.noLoopSpineAnime = Celebration("noLoopSpineAnime", window, new Vector2(0, -iconY));
+        d.levelText = PanelText("afterIslandLevel", window, "", Top, new Vector2(0, -372), new Vector2(600, 56), 44);
+        d.levelSlider = BuildLevelSlider(window, new Vector2(0, -418), new Vector2(600, 32));
 
-        var normal = UiFactory.Rect("normalBody", window, Top, new Vector2(0, -510), new Vector2(860, 70));
+        var normal = UiFactory.Rect("normalBody", window, Top, new Vector2(0, -466), new Vector2(860, 70));
         PanelText("normalCaption", normal, "一度に来るたぬき", new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(300, 44), 30).Color = Caption;
         SpawnCompare(normal, -5, out d.currentPopCount, out d.nextPopCount, "normal", 90);
         d.normalBody = normal;
-        var top = UiFactory.Rect("levelMaxBody", window, Top, new Vector2(0, -510), new Vector2(860, 70));
+        var top = UiFactory.Rect("levelMaxBody", window, Top, new Vector2(0, -466), new Vector2(860, 70));
         PanelText("levelMaxTitle", top, "MAX！", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(200, 60), 44).Color = Highlight;
         SpawnCompare(top, -5, out d.maxCurrentPopCount, out d.maxNextPopCount, "max", 90);
         top.SetActive(false);
         d.levelMaxBody = top;
-        d.nextDescription = PanelText("nextDescription", window, "", Top, new Vector2(0, -580), new Vector2(820, 72), 30);
+        d.nextDescription = PanelText("nextDescription", window, "", Top, new Vector2(0, -546), new Vector2(820, 84), 30);
+        d.nextDescription.LineSpacing = 0.95f;
         CloseButton(window, d.OnCancel);
         d.animator = window.GetComponent<Animator>();
         return root;

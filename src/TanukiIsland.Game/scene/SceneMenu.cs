@@ -39,7 +39,7 @@ public static partial class GameScene
         var coinBox = UiFactory.Image("menuCoinBox", window, S("ui_panel"), Top, new Vector2(-20, -90), new Vector2(600, 100));
         UiFactory.Image("menuCoinIcon", coinBox.Owner, S("ui_coin_icon"), new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(76, 76));
         menuCoin = PanelText("menuCoinText", coinBox.Owner, "0", Centre, new Vector2(36, 2), new Vector2(460, 84), 52, TextAnchor.MiddleRight);
-        menuCoin.Wrap = false; menuCoin.BestFit = true;
+        Utilties.FitNumber(menuCoin);
         var close = UiFactory.Button("menuCloseButton", window, S("cmn_btn_05"), new Vector2(1, 1), new Vector2(-78, -90), new Vector2(110, 110),
             () => GameManager.instance?.OnClosePanel(), "OnClosePanel");
         UiFactory.Image("menuCloseX", close.Owner, S("ui_close_x"), Centre, Vector2.Zero, new Vector2(60, 60)).RaycastTarget = false;
@@ -99,7 +99,7 @@ public static partial class GameScene
         PanelText("friendlyCaption", friendBox.Owner, "なかよし度 合計", Top, new Vector2(0, -28), new Vector2(290, 40), 30).Color = Caption;
         UiFactory.Image("friendlyHeart", friendBox.Owner, S("menu_icon_heart"), new Vector2(0, 0.5f), new Vector2(46, -16), new Vector2(52, 52)).RaycastTarget = false;
         var friendly = PanelText("menuFriendlyText", friendBox.Owner, "0", Centre, new Vector2(28, -16), new Vector2(220, 70), 52);
-        friendly.Wrap = false; friendly.BestFit = true;
+        Utilties.FitNumber(friendly);
 
         var status = new MenuStatus { friendlyText = friendly, islandLevel = level, menuAtlas = Resources.GetAtlas(MenuArt.Atlas), itemAtlas = Resources.GetAtlas("item") };
         for (int i = 0; i < 3; i++)
@@ -188,14 +188,17 @@ public static partial class GameScene
         p.friendlyText = friendRow.value;
         p.friendlyCheckMark = friendRow.tick;
         p.conditionNotMetText2 = friendRow.shortfall;
-        // The step to the top level also needs every kind met.
-        var nine = PanelText("levelNineCondition", c, "すべてのたぬきと出会う", Top, new Vector2(-120, -256), new Vector2(560, 60), 34, TextAnchor.MiddleLeft);
+        // The step to the top level also needs every kind met: a row like the two above, shown only then.
+        var nineRow = UiFactory.Rect("levelNineRow", c, Top, new Vector2(0, -256), new Vector2(840, 66));
+        UiFactory.Image("levelNineIcon", nineRow, S("menu_icon_tanuki"), new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(56, 56)).RaycastTarget = false;
+        var nine = PanelText("levelNineCondition", nineRow, "すべてのたぬきと出会う", new Vector2(0, 0.5f), new Vector2(90 + 240, 0), new Vector2(480, 56), 32, TextAnchor.MiddleLeft);
+        nine.Wrap = false; nine.BestFit = true;
         p.levelNineCondition = nine;
-        p.lastCheckMark = UiFactory.Image("lastCheckMark", nine.Owner, S("menu_img_check"), new Vector2(1, 0.5f), new Vector2(230, 0), new Vector2(60, 60));
+        p.levelNineRow = nineRow;
+        p.lastCheckMark = UiFactory.Image("lastCheckMark", nineRow, S("menu_img_check"), new Vector2(1, 0.5f), new Vector2(TickX, 0), new Vector2(60, 60));
         p.lastCheckMark.RaycastTarget = false;
-        p.conditionNotMetText3 = PanelText("conditionNotMetText3", nine.Owner, "", new Vector2(1, 0.5f), new Vector2(230, 0), new Vector2(260, 56), 36, TextAnchor.MiddleRight);
-        p.conditionNotMetText3.Color = Highlight;
-        nine.Owner.SetActive(false);
+        p.conditionNotMetText3 = ShortfallText("conditionNotMetText3", nineRow);
+        nineRow.SetActive(false);
 
         var button = LabelButton("levelUpButton", normal, "cmn_btn_06", "島レベルをあげる", Top, new Vector2(0, -960), new Vector2(560, 130), () => p.OnOK(), "OnOK", 48);
         p.levelUpButton = button;
@@ -207,7 +210,7 @@ public static partial class GameScene
         PanelText("islandMaxTitle", max, "島レベル MAX", Top, new Vector2(0, -530), new Vector2(800, 100), 76).Color = Highlight;
         PanelText("islandMaxText", max, "島がいちばん大きくなりました！", Top, new Vector2(0, -620), new Vector2(860, 60), 40);
         PanelText("islandMaxCaption", max, "一度に島に来るたぬき", Top, new Vector2(0, -720), new Vector2(800, 44), 32).Color = Caption;
-        p.textSpawnMaxPanel = PanelText("textSpawnMaxPanel", max, "12", Top, new Vector2(-20, -800), new Vector2(200, 90), 72, TextAnchor.MiddleRight);
+        p.textSpawnMaxPanel = Utilties.FitNumber(PanelText("textSpawnMaxPanel", max, "12", Top, new Vector2(-20, -800), new Vector2(200, 90), 72, TextAnchor.MiddleRight));
         PanelText("islandMaxUnit", max, "匹", Top, new Vector2(110, -808), new Vector2(60, 60), 36, TextAnchor.MiddleLeft);
         max.SetActive(false);
 
@@ -215,18 +218,30 @@ public static partial class GameScene
         return page;
     }
 
+    // A condition row, 840 wide: icon, label (90 to 330), value (340 to 600, right-aligned), and at the
+    // right end either the tick or, in its place, the shortfall (610 to 840, right-aligned). Value and
+    // shortfall never share a pixel; the ticks of all rows stand in one column.
+    private const float TickX = -36, ShortfallWidth = 230;
+
     private static (Text value, Image tick, Text shortfall) ConditionRow(SceneObject card, string name, float y, string icon, string label)
     {
         var row = UiFactory.Rect(name, card, Top, new Vector2(0, y), new Vector2(840, 66));
         UiFactory.Image(name + "Icon", row, S(icon), new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(56, 56)).RaycastTarget = false;
-        PanelText(name + "Label", row, label, new Vector2(0, 0.5f), new Vector2(210, 0), new Vector2(300, 56), 32, TextAnchor.MiddleLeft);
-        var value = PanelText(name == "coinCondition" ? "levelUpNeedCoin" : "friendlyText", row, "0", Centre, new Vector2(60, 0), new Vector2(280, 60), 44, TextAnchor.MiddleRight);
-        var tick = UiFactory.Image(name == "coinCondition" ? "coinCheckMark" : "friendlyCheckMark", row, S("menu_img_check"), new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(60, 60));
+        var caption = PanelText(name + "Label", row, label, new Vector2(0, 0.5f), new Vector2(90 + 120, 0), new Vector2(240, 56), 32, TextAnchor.MiddleLeft);
+        caption.Wrap = false; caption.BestFit = true;
+        var value = PanelText(name == "coinCondition" ? "levelUpNeedCoin" : "friendlyText", row, "0", new Vector2(0, 0.5f), new Vector2(340 + 130, 0), new Vector2(260, 60), 44, TextAnchor.MiddleRight);
+        Utilties.FitNumber(value);
+        var tick = UiFactory.Image(name == "coinCondition" ? "coinCheckMark" : "friendlyCheckMark", row, S("menu_img_check"), new Vector2(1, 0.5f), new Vector2(TickX, 0), new Vector2(60, 60));
         tick.RaycastTarget = false;
-        var shortfall = PanelText(name == "coinCondition" ? "conditionNotMetText1" : "conditionNotMetText2", row, "", new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(260, 56), 34, TextAnchor.MiddleRight);
-        shortfall.Color = Highlight;
-        shortfall.BestFit = true;
+        var shortfall = ShortfallText(name == "coinCondition" ? "conditionNotMetText1" : "conditionNotMetText2", row);
         return (value, tick, shortfall);
+    }
+
+    private static Text ShortfallText(string name, SceneObject row)
+    {
+        var t = PanelText(name, row, "", new Vector2(1, 0.5f), new Vector2(-ShortfallWidth / 2, 0), new Vector2(ShortfallWidth, 56), 34, TextAnchor.MiddleRight);
+        t.Color = Highlight;
+        return Utilties.FitNumber(t);
     }
 
     /// <summary>A slider that shows the island level 1 to 10 (it takes no input).</summary>

@@ -102,9 +102,10 @@ public static partial class GameScene
             dialog.beforeButton = ArrowButton("beforeButton", window, "tut_arrow_back", new Vector2(-424, bannerY), arrowAnim, dialog.BackOnClick, nameof(TutorialDialog.BackOnClick));
             dialog.nextButton = ArrowButton("nextButton", window, "tut_arrow_next", new Vector2(424, bannerY), arrowAnim, dialog.NextOnClick, nameof(TutorialDialog.NextOnClick));
 
-            // the comment
-            var comment = PanelText("commentText", window, "", Centre, new Vector2(0, -190), new Vector2(910, 300), 38);
-            comment.LineSpacing = 1.22f;
+            // the comment: sized so that an authored line of up to 31 characters is one line; a longer
+            // one wraps where a phrase ends
+            var comment = PanelText("commentText", window, "", Centre, new Vector2(0, -190), new Vector2(CommentWidth, 300), CommentWidth / CommentLineChars);
+            comment.LineSpacing = 1.3f;
             dialog.commentText = comment;
 
             // the main button: next, or close on the last page
@@ -117,6 +118,9 @@ public static partial class GameScene
             return root;
         });
     }
+
+    /// <summary>The width of a tutorial page's comment and the full-width characters an authored line of it may have.</summary>
+    public const float CommentWidth = 940, CommentLineChars = 31;
 
     private static SceneObject ArrowButton(string name, SceneObject parent, string sprite, Vector2 pos, AnimatorController anim, Action onClick, string handler)
     {

@@ -29,12 +29,18 @@ public class LineBreakerTests
     [InlineData("たぬきがコインをくれる", 6, "たぬきが/コインを/くれる")]
     [InlineData("たぬきの友好度を上げる", 6, "たぬきの/友好度を/上げる")]
     [InlineData("とてもレベルアップするよ", 8, "とても/レベルアップ/するよ")]
+    [InlineData("気球をタップするとフィーバータイムを行うための薪の束を落とします。", 31, "気球をタップするとフィーバータイムを/行うための薪の束を落とします。")]
     // numbers with separators and units stay whole
     [InlineData("あと69,989,807コイン", 6, "あと/69,989,807/コイン")]
     [InlineData("のこりあと1種です", 6, "のこりあと/1種です")]
     [InlineData("出現率+10%アップ", 4, "出現率/+10%/アップ")]
     [InlineData("もらうと同時に1ポイントあがります", 11, "もらうと同時に/1ポイントあがります")]
     [InlineData("たくさん入手できます。", 8, "たくさん/入手できます。")]
+    [InlineData("特定のたぬきとの友好度が一定上になると道具を受け取ることができます。", 31, "特定のたぬきとの友好度が一定上になると道具を/受け取ることができます。")]
+    [InlineData("はっぱたぬきが島に遊びに来やすくなります。", 12, "はっぱたぬきが島に遊びに/来やすくなります。")]
+    // a last line under a quarter of the box moves the break back to the clause's end
+    [InlineData("島がいちばん大きくなり、一度に来るたぬきが最大になります。", 27, "島がいちばん大きくなり、/一度に来るたぬきが最大になります。")]
+    [InlineData("島がいちばん大きくなり、一度に来るたぬきが最大になります。", 20, "島がいちばん大きくなり、/一度に来るたぬきが最大になります。")]
     // the text's own line breaks are kept; Latin breaks at spaces
     [InlineData("あい\nうえお", 10, "あい/うえお")]
     [InlineData("FEVER TIME START", 5, "FEVER/TIME/START")]

@@ -17,8 +17,26 @@ public class LayoutCheckTests
     private readonly ITestOutputHelper _out;
     public LayoutCheckTests(ITestOutputHelper output) { _out = output; }
 
-    /// <summary>Font metrics of the window's fonts and of a font whose Latin letters and digits run wider.</summary>
-    public static readonly IFontMetrics[] Metrics = { new ApproximateFontMetrics(), new WideLatinMetrics() };
+    /// <summary>
+    /// The metrics of the font the window draws with (when this machine has a Japanese font), those
+    /// the headless runs use, and those of a font whose Latin letters and digits run wider. The window
+    /// lays text out on its 1080 × 1920 canvas with unhinted, linearly scaled advances and letterboxes
+    /// that canvas into whatever size it has, so one layout holds for 540 × 960 and for a small window
+    /// alike; only each glyph's placement is rounded to a device pixel, which the check's tolerance of
+    /// three canvas pixels covers down to a window a quarter of the canvas wide.
+    /// </summary>
+    public static readonly IFontMetrics[] Metrics = WindowFont() is { } real
+        ? new IFontMetrics[] { real, new ApproximateFontMetrics(), new WideLatinMetrics() }
+        : new IFontMetrics[] { new ApproximateFontMetrics(), new WideLatinMetrics() };
+
+    /// <summary>The window's metrics of the Japanese font found as the window finds it; null when there is none.</summary>
+    public static IFontMetrics? WindowFont()
+    {
+        var choice = TanukiIsland.Desktop.Text.FontLocator.Locate();
+        if (choice == null) return null;
+        var set = TanukiIsland.Desktop.Text.FontSet.Load(choice);
+        return set.HasJapanese ? new TanukiIsland.Desktop.Text.SkiaFontMetrics(set) : null;
+    }
 
     private sealed class WideLatinMetrics : IFontMetrics
     {
@@ -47,6 +65,7 @@ public class LayoutCheckTests
             {
                 if (e.Overflow) faults.Add($"{where}: '{e}' leaves its box");
                 foreach (var o in e.Overlaps) faults.Add($"{where}: '{e}' overlaps '{o}'");
+                foreach (var o in e.Covers) faults.Add($"{where}: '{e}' runs into '{o}'");
                 foreach (var l in e.ForbiddenStarts) faults.Add($"{where}: '{e}' has a line starting '{l}'");
             }
         return faults.Distinct().ToList();

@@ -31,4 +31,32 @@ public class TutorialLayoutTests
         foreach (var f in faults) _out.WriteLine(f);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    /// <summary>An authored line that fits the comment's width is laid out as one line; only longer ones wrap, and into no short tail.</summary>
+    [Theory]
+    [MemberData(nameof(Types))]
+    public void AuthoredLinesStayWholeWhereTheyFit(TutorialDialog.TutorialType type)
+    {
+        var k = TutorialKit.InPlay();
+        var t = k.OpenTutorial(type);
+        var fonts = new TanukiIsland.Engine.ApproximateFontMetrics();
+        var comment = t.commentText!;
+        float em = comment.FontSize;
+        for (int page = 1; page <= TutorialDialog.PageCount(type); page++)
+        {
+            if (page > 1) { t.NextPage(); k.SettleSlides(t); }
+            k.Frame();
+            var authored = comment.VisibleText.Split('\n');
+            var lines = new List<string>();
+            comment.GetLines(fonts, lines);
+            int expected = 0;
+            foreach (var a in authored)
+            {
+                float width = a.Sum(ch => fonts.Advance(1, em, ch));
+                expected += width <= comment.Rect.Size.X ? 1 : 2;
+            }
+            Assert.True(expected == lines.Count, $"{type} {page}: {string.Join(" / ", lines)}");
+            Assert.DoesNotContain(lines, l => l.Length <= 3);
+        }
+    }
 }
