@@ -327,15 +327,17 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
         if (gm != null && gm.IsTitle) return Vector3.Zero;
         var a = animal;
         var p = Transform.Position;
+        // Turning back in the water, a swimmer keeps swimming: walking legs never show on the pond.
+        var back = isPondArea ? Animal.MOTION.POND_SWIM : Animal.MOTION.WALK;
         if (p.X < ISLAND_MOVE_AREA_L || p.X > ISLAND_MOVE_AREA_R || p.Y < ISLAND_MOVE_AREA_D || p.Y > ISLAND_MOVE_AREA_U)
         {
             setState(Animal.STATE.WALK_BEST);
-            a?.changeMotion(Animal.MOTION.WALK, true);
+            a?.changeMotion(back, true);
         }
         else if (Dist2FromOrigin(p) > 2.25f)
         {
             setState(Animal.STATE.WALK_HOME);
-            a?.changeMotion(Animal.MOTION.WALK, true);
+            a?.changeMotion(back, true);
         }
         if (addX != 0) a?.SetFacingLeft(addX < 0);
         if (rb != null) rb.Velocity = new Vector2(addX * 50f, addY * 50f);
