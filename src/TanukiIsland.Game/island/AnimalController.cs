@@ -256,7 +256,7 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
     /// How far inside the painted water a swimmer's centre stays, so that its ring is drawn on the water:
     /// more at the far (upper) edge, where the ring would otherwise lie on the rim's stones.
     /// </summary>
-    private const float SwimMarginX = 0.3f, SwimMarginTop = 0.32f, SwimMarginBottom = 0.14f;
+    private const float SwimMarginX = 0.3f, SwimMarginTop = 0.26f, SwimMarginBottom = 0.14f;
 
     /// <summary>
     /// A tanuki that came out of the pond swims only where water is painted: its wandering is held
