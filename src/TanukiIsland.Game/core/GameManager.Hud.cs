@@ -19,6 +19,25 @@ public sealed partial class GameManager
     /// <summary>The gold leaf was tapped before its tutorial was seen: the tutorial opens here.</summary>
     partial void GoldLeafTutorial();
 
+    /// <summary>Said when the header's settings button is pressed during a fever or its result.</summary>
+    public const string SettingsInFeverHint = "フィーバーが終わったら開けるよ";
+
+    /// <summary>
+    /// The header's settings button: the pause menu, as Esc opens it. Not while panels slide, the menu
+    /// is open or a second finger is down; during a fever (whose clock runs on behind a pause) it says
+    /// when it can be opened instead.
+    /// </summary>
+    public void OnHeaderSettingButton()
+    {
+        if (Utilties.IsMultiTouch || gameState != GameState.INGAME || IsMenuButton || !Idle) return;
+        if (animalSpawner?.CurrentMode is AnimalSpawner.SpawnMode.FEVER or AnimalSpawner.SpawnMode.FEVERRESULT)
+        {
+            HintToast.Say(SettingsInFeverHint);
+            return;
+        }
+        DesktopControls.Instance?.pauseMenu?.Open();
+    }
+
     /// <summary>Hands the footer's spawn level to the spawner.</summary>
     private void HandSpawnLevelToSpawner()
     {

@@ -252,8 +252,11 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
         }
     }
 
-    /// <summary>How far inside the painted water a swimmer's centre stays, so its head and ring stay on the water.</summary>
-    private const float SwimMarginX = 0.3f, SwimMarginY = 0.14f;
+    /// <summary>
+    /// How far inside the painted water a swimmer's centre stays, so that its ring is drawn on the water:
+    /// more at the far (upper) edge, where the ring would otherwise lie on the rim's stones.
+    /// </summary>
+    private const float SwimMarginX = 0.3f, SwimMarginTop = 0.26f, SwimMarginBottom = 0.14f;
 
     /// <summary>
     /// A tanuki that came out of the pond swims only where water is painted: its wandering is held
@@ -268,14 +271,15 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
         var sprite = pond?.GetComponent<SpriteRenderer>()?.Sprite;
         if (pond == null || sprite == null) return;
         var (offY, wrx, wry) = Content.Art.IslandArt.PondWater(sprite.Width, sprite.Height);
-        float rx = MathF.Max(0.05f, wrx - SwimMarginX), ry = MathF.Max(0.05f, wry - SwimMarginY);
+        float rx = MathF.Max(0.05f, wrx - SwimMarginX), ry = MathF.Max(0.05f, wry - (SwimMarginTop + SwimMarginBottom) / 2);
         var c = pond.Transform.Position;
+        float cy = c.Y + offY - (SwimMarginTop - SwimMarginBottom) / 2;
         var p = Transform.Position;
-        float dx = p.X - c.X, dy = p.Y - (c.Y + offY);
+        float dx = p.X - c.X, dy = p.Y - cy;
         float k = dx * dx / (rx * rx) + dy * dy / (ry * ry);
         if (k <= 1f) return;
         float s = 1f / MathF.Sqrt(k);
-        Transform.Position = new Vector3(c.X + dx * s, c.Y + offY + dy * s, p.Z);
+        Transform.Position = new Vector3(c.X + dx * s, cy + dy * s, p.Z);
     }
 
     private void TimerRule(float seconds, float dt)
@@ -327,15 +331,17 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
         if (gm != null && gm.IsTitle) return Vector3.Zero;
         var a = animal;
         var p = Transform.Position;
+        // Turning back in the water, a swimmer keeps swimming: walking legs never show on the pond.
+        var back = isPondArea ? Animal.MOTION.POND_SWIM : Animal.MOTION.WALK;
         if (p.X < ISLAND_MOVE_AREA_L || p.X > ISLAND_MOVE_AREA_R || p.Y < ISLAND_MOVE_AREA_D || p.Y > ISLAND_MOVE_AREA_U)
         {
             setState(Animal.STATE.WALK_BEST);
-            a?.changeMotion(Animal.MOTION.WALK, true);
+            a?.changeMotion(back, true);
         }
         else if (Dist2FromOrigin(p) > 2.25f)
         {
             setState(Animal.STATE.WALK_HOME);
-            a?.changeMotion(Animal.MOTION.WALK, true);
+            a?.changeMotion(back, true);
         }
         if (addX != 0) a?.SetFacingLeft(addX < 0);
         if (rb != null) rb.Velocity = new Vector2(addX * 50f, addY * 50f);

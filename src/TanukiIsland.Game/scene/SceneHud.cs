@@ -17,6 +17,8 @@ public static partial class GameScene
     public static readonly Vector3 GoldLeafPosition = new(2.3f, 3.3f, -20f);
 
     private static readonly Vector2 HudTop = new(0.5f, 1);
+    /// <summary>Centres of the header's coin and count boxes, from the header's middle.</summary>
+    private const float CoinBoxX = -176, PopCountBoxX = 136;
     private static readonly Vector2 HudBottom = new(0.5f, 0);
 
     /// <summary>Where the footer stands when shown: on top of the bottom banner's strip (50 dp at the phone's density).</summary>
@@ -41,14 +43,19 @@ public static partial class GameScene
         backButton = UiFactory.Button("backTitleButton", header, S("ui_panel"), Centre, new Vector2(-450, 80), new Vector2(112, 112),
             () => GameManager.instance?.OnBackTitleBtn(), "OnBackTitleBtn");
         UiFactory.Image("backArrow", backButton.Owner, S("ui_back_arrow"), Centre, Vector2.Zero, new Vector2(64, 64)).RaycastTarget = false;
-        var coinBox = UiFactory.Image("coinBox", header, S("ui_panel"), Centre, new Vector2(-130, 80), new Vector2(440, 110));
-        UiFactory.Image("coinIcon", coinBox.Owner, S("ui_coin_icon"), new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(80, 80));
-        haveCoin = PanelText("haveCoin", coinBox.Owner, "0", Centre, new Vector2(36, 2), new Vector2(320, 90), 54, TextAnchor.MiddleRight);
+        // The coin box is wide enough for the largest count the coins reach (999,999,995,904) at full size.
+        var coinBox = UiFactory.Image("coinBox", header, S("ui_panel"), Centre, new Vector2(CoinBoxX, 80), new Vector2(400, 110));
+        UiFactory.Image("coinIcon", coinBox.Owner, S("ui_coin_icon"), new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(76, 76));
+        haveCoin = PanelText("haveCoin", coinBox.Owner, "0", Centre, new Vector2(40, 2), new Vector2(300, 90), 50, TextAnchor.MiddleRight);
         haveCoin.BestFit = true;
-        var popBox = UiFactory.Image("popCountBox", header, S("ui_panel"), Centre, new Vector2(215, 80), new Vector2(200, 110));
+        var popBox = UiFactory.Image("popCountBox", header, S("ui_panel"), Centre, new Vector2(PopCountBoxX, 80), new Vector2(176, 110));
         popBox.RaycastTarget = false;
-        PanelText("popCountText", popBox.Owner, "", Centre, new Vector2(0, 2), new Vector2(180, 96), 40).RaycastTarget = false;
-        var help = UiFactory.Button("uiCommentBtn", header, S("hud_help_button"), Centre, new Vector2(430, 80), new Vector2(104, 104), () => { }, "OnHelpButton");
+        PanelText("popCountText", popBox.Owner, "", Centre, new Vector2(0, 2), new Vector2(160, 96), 40).RaycastTarget = false;
+        // The settings (the pause menu), so that a player with only the mouse reaches them from play.
+        var gear = UiFactory.Button("headerSettingButton", header, S("ui_panel"), Centre, new Vector2(300, 80), new Vector2(100, 100),
+            () => GameManager.instance?.OnHeaderSettingButton(), "OnHeaderSettingButton");
+        UiFactory.Image("headerSettingGear", gear.Owner, S("ui_settings_gear"), Centre, Vector2.Zero, new Vector2(72, 72)).RaycastTarget = false;
+        var help = UiFactory.Button("uiCommentBtn", header, S("hud_help_button"), Centre, new Vector2(434, 80), new Vector2(100, 100), () => { }, "OnHelpButton");
         help.OnClick.RemoveAllListeners();
 
         // Row two, over the island: the natural balloon countdown.
@@ -308,7 +315,7 @@ public static partial class GameScene
         panel.spawnFreqHelp = HelpCallout(gamePanel, "spawnFreqHelp", "出現率ゲージ\n満タンでレベルUP", new Vector2(585, 1440), 330, new Vector2(560, 1560));
         panel.menuHelp = HelpCallout(gamePanel, "menuHelp", "メニュー\n招待・強化", new Vector2(950, 1440), 250, new Vector2(972, 1560));
         panel.healHelp = HelpCallout(gamePanel, "healHelp", "どんぐり回復\n動画を見ると満タン", new Vector2(700, 1290), 420, new Vector2(800, 1575));
-        panel.popCountHelp = HelpCallout(gamePanel, "popCountHelp", "たぬきの数\nいま島にいる数 / 島に来られる数", new Vector2(640, 400), 520, new Vector2(755, 165));
+        panel.popCountHelp = HelpCallout(gamePanel, "popCountHelp", "たぬきの数\nいま島にいる数 / 島に来られる数", new Vector2(600, 400), 520, new Vector2(540 + PopCountBoxX, 165));
         panel.keysHelp = IslandText("keysHelp", bg.Owner, "キー操作　F11 全画面　Esc 戻る・閉じる　M ミュート", HudBottom, new Vector2(0, 790), new Vector2(1000, 56), 32).Owner;
         panel.keysHelp.GetComponent<Text>()!.RaycastTarget = false;
                 panel.bonFireHelp = HelpCallout(gamePanel, "bonFireHelp", "たき火\nタップしたたぬきがやってくる", new Vector2(500, 740), 460, new Vector2(510, 880));

@@ -94,4 +94,24 @@ public class HudScenarioTests
             expect helpShown == false
             """);
     }
+
+    [Fact]
+    public void TheHeadersSettingsButtonOpensThePauseMenuAndTheCountsStillFit()
+    {
+        Ok(IntoPlay + """
+
+            set coin 999999995904
+            frames 2
+            expect texts.haveCoin == "999,999,995,904"
+            expect pauseMenu == false
+            click headerSettingButton
+            frames 1
+            expect pauseMenu == true
+            expect timeScale == 0
+            click OnResume
+            frames 2
+            expect pauseMenu == false
+            expect timeScale == 1
+            """);
+    }
 }

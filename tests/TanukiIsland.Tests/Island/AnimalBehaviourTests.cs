@@ -66,12 +66,12 @@ public class AnimalBehaviourTests
     {
         var f = IslandFixture.Start();
         // At the pond's own appear point, near the top of its water, so that it has water to swim down into.
-        var c = f.Place(1.85f, -3.1f, Animal.STATE.APPEAR_POND);
+        var c = f.Place(1.85f, -3.25f, Animal.STATE.APPEAR_POND);
         Assert.True(c.isPondArea);
         Assert.Equal(Animal.STATE.APPEAR_POND, c.animal!.initState);
         f.Seconds(4.9f);
         Assert.Equal(Animal.STATE.APPEAR_POND, c.animal.state);
-        Assert.Equal(-3.1f, c.Transform.Position.Y, 4);
+        Assert.Equal(-3.25f, c.Transform.Position.Y, 4);
         // The surfacing animation has ended in the swim loop.
         Assert.Equal(Animal.MOTION.POND_SWIM, c.animal.nowMotion);
         f.Seconds(0.2f);

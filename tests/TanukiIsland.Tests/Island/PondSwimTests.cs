@@ -6,7 +6,7 @@ using Xunit;
 
 namespace TanukiIsland.Tests.Island;
 
-/// <summary>A tanuki that came out of the pond swims only over painted water, at every pond size.</summary>
+/// <summary>A tanuki that came out of the pond swims only over painted water, at every pond size, and always in its swim pose.</summary>
 [Collection("Game")]
 public class PondSwimTests
 {
@@ -36,6 +36,12 @@ public class PondSwimTests
                 var d = IslandFixture.Pos(c) - centre;
                 float k = d.X * d.X / (rx * rx) + d.Y * d.Y / (ry * ry);
                 Assert.True(k <= 1f, $"frame {frame}: a swimmer at {IslandFixture.Pos(c)} is off the water of pond {pondType}");
+                // At the far edge its ring must stay off the rim's stones.
+                float top = ry * MathF.Sqrt(MathF.Max(0, 1 - d.X * d.X / (rx * rx)));
+                Assert.True(d.Y <= top - 0.25f, $"frame {frame}: a swimmer at {IslandFixture.Pos(c)} has its ring on the far rim of pond {pondType}");
+                // Turning back towards its appear point too: only its head and ring show above the water.
+                var anim = c.animal!.SkeletonAnimation!.AnimationState.GetCurrent(0)!.Animation.Name;
+                Assert.True(anim is "appear_pond_01" or "walk_02", $"frame {frame}: a swimmer of pond {pondType} plays {anim}");
             }
         }
     }
