@@ -147,6 +147,9 @@ public sealed class GameWindow : IDisposable
             long a0 = Stopwatch.GetTimestamp();
             RaylibRenderer.WarmUp(_atlas!.MakeTextureAhead(pw, ph), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             aheadMs = Stopwatch.GetElapsedTime(a0).TotalMilliseconds;
+            // Each picture goes up as soon as it is drawn, and its pixels are freed: the first frame has
+            // nothing left to upload, and the atlas is never held twice, in memory and in the texture.
+            while (!prepare.Wait(2)) _atlas.UploadDirty();
         }
         var made = prepare.GetAwaiter().GetResult();
         double waitMs = phase.Elapsed.TotalMilliseconds - windowMs - aheadMs;
@@ -166,7 +169,8 @@ public sealed class GameWindow : IDisposable
         var page = _atlas.Count == 1 ? $"1 page of {_atlas.PageSize}x{_atlas[0].Height} px" : $"{_atlas.Count} pages {_atlas.PageSize} px wide";
         StartupBreakdown = $"window {windowMs:0} ms; alongside it fonts {made.Fonts:0} ms, boot {made.Boot:0} ms, bake {made.Bake:0} ms " +
                            $"({Resources.AllSprites.Count} sprites, {page}), the game's first update {made.Update:0} ms, its text {made.Glyphs:0} ms; " +
-                           $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms; first frame drawn in {LastFrame.Total:0} ms";
+                           $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms (uploading the art as it was drawn); first frame drawn in {LastFrame.Total:0} ms; " +
+                           $"{_atlas.HeldBytes / 1048576.0:0.0} MiB held besides the textures";
         Log.Info($"first frame {FirstFrameAfterStart.TotalMilliseconds:0} ms after start: {StartupBreakdown}; font: {_fonts!.Description}");
 
         StartAudio();
@@ -215,7 +219,8 @@ public sealed class GameWindow : IDisposable
         // are made alongside, and anything the update registers is baked after it.
         var registered = Resources.AllSprites.ToArray();
         var layout = SkiaSpriteBaker.Layout(registered, view.DeviceScale);
-        _atlas = new AtlasSet();
+        // The textures are the atlas's only copy: cells are drawn on their own and go up once drawn.
+        _atlas = new AtlasSet { HoldPixels = false };
         _layout.TrySetResult(layout);
         var (fontSet, metrics, fontsMs) = fonts.GetAwaiter().GetResult();
         _fonts = fontSet;
