@@ -163,6 +163,7 @@ public sealed class GameWindow : IDisposable
         if (MathF.Abs(Renderer.View.DeviceScale / Baker.Scale - 1f) > RebakeThreshold)
         {
             FinishBake();
+            Baker.StartWorkers = Environment.ProcessorCount;
             Baker.Bake(Resources.AllSprites, Renderer.View.DeviceScale);
             _firstList = Host.BuildDrawList();
         }
