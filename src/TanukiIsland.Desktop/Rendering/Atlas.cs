@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkiaSharp;
+using TanukiIsland.Engine;
 
 namespace TanukiIsland.Desktop.Rendering;
 
@@ -103,11 +104,17 @@ public sealed class SkylinePacker
 }
 
 /// <summary>
-/// One atlas page: premultiplied RGBA pixels in memory, packed by a <see cref="SkylinePacker"/>, and the
-/// GPU texture they are uploaded to. A page is as wide as the atlas's page size and may be less tall:
+/// One atlas page: premultiplied RGBA pixels, packed by a <see cref="SkylinePacker"/>, and the GPU
+/// texture they are uploaded to. A page is as wide as the atlas's page size and may be less tall:
 /// on a software renderer making a texture costs about as much as clearing its pixels, so a page holds
 /// no more rows than its contents need. The top-left 4 × 4 pixels are white, so plain-colour quads can
 /// be drawn from whichever page is bound without switching textures.
+/// <para>
+/// The page's pixels are held in memory while it is baked. Once they are on the GPU they can be
+/// released (<see cref="ReleasePixels"/>): an <see cref="OpacityMask"/> then answers what the renderer
+/// asks of them, and cells drawn later (glyphs, late sprites) are drawn into scratch cells of their own,
+/// padding included, which go up at the next upload and are freed.
+/// </para>
 /// </summary>
 public sealed unsafe class AtlasPage : IDisposable
 {
@@ -116,13 +123,29 @@ public sealed unsafe class AtlasPage : IDisposable
     private int _dirtyTop = int.MaxValue, _dirtyBottom = -1;
     private int _dirtyLeft = int.MaxValue, _dirtyRight = -1;
     private byte[]? _band;
+    private OpacityMask? _mask;
+    private readonly List<Scratch> _scratch = new();
 
-    public AtlasPage(int width, int height)
+    /// <summary>A cell drawn while the pixels are released: its padded rectangle on the page and its own pixels.</summary>
+    private sealed class Scratch
+    {
+        public int X, Y, W, H;
+        public byte* Data;
+        public bool Ready;
+        public int Stride => W * 4;
+        public long Bytes => (long)Stride * H;
+        /// <summary>The address the page's pixel (0, 0) would have in this cell's rows (only offsets within the cell are used).</summary>
+        public byte* Origin => Data - (long)Y * Stride - (long)X * 4;
+    }
+
+    /// <param name="holdPixels">False: the page starts released, every cell drawn into a scratch cell (a page opened once the atlas is on the GPU).</param>
+    public AtlasPage(int width, int height, bool holdPixels = true)
     {
         Width = width;
         Height = height;
-        _pixels = (byte*)NativeMemory.AllocZeroed((nuint)width * (nuint)height * 4);
         Packer = new SkylinePacker(width, height);
+        if (holdPixels) _pixels = PixelMemory.AllocZeroed((long)width * height * 4);
+        else _mask = new OpacityMask(width, height);
         PutWhiteCell();
     }
 
@@ -134,14 +157,35 @@ public sealed unsafe class AtlasPage : IDisposable
     public uint TextureId { get; private set; }
     /// <summary>The centre of the white cell, in texture coordinates.</summary>
     public Vector2 WhiteUv => new(WhiteCell * 0.5f / Width, WhiteCell * 0.5f / Height);
-    public bool IsDirty => _dirtyBottom >= _dirtyTop;
+    public bool IsDirty
+    {
+        get
+        {
+            if (_dirtyBottom >= _dirtyTop) return true;
+            lock (_scratch) foreach (var s in _scratch) if (s.Ready) return true;
+            return false;
+        }
+    }
     /// <summary>Goes up whenever pixels of the page change (a cell drawn, the page cleared).</summary>
     public int Version => _version;
     private int _version;
+    /// <summary>Whether the page's pixels are held in memory (false once released after an upload).</summary>
+    public bool HoldsPixels => _pixels != null;
+    /// <summary>The memory the page holds besides its texture: its pixels, or its opacity mask and scratch cells.</summary>
+    public long HeldBytes
+    {
+        get
+        {
+            long n = _pixels != null ? (long)RowBytes * Height : _mask?.Bytes ?? 0;
+            lock (_scratch) foreach (var s in _scratch) n += s.Bytes;
+            return n;
+        }
+    }
 
     /// <summary>Whether every pixel of the rectangle [x0, x1) × [y0, y1) is fully opaque.</summary>
     public bool IsOpaque(int x0, int y0, int x1, int y1)
     {
+        if (_pixels == null) return _mask!.IsOpaque(x0, y0, x1, y1);
         x0 = Math.Clamp(x0, 0, Width); x1 = Math.Clamp(x1, 0, Width);
         y0 = Math.Clamp(y0, 0, Height); y1 = Math.Clamp(y1, 0, Height);
         if (x1 <= x0 || y1 <= y0) return false;
@@ -154,7 +198,6 @@ public sealed unsafe class AtlasPage : IDisposable
         }
         return true;
     }
-    public IntPtr Pixels => (IntPtr)_pixels;
 
     /// <summary>
     /// The smallest rectangle within [x0, x1) × [y0, y1) that holds every pixel that is not fully
@@ -162,6 +205,7 @@ public sealed unsafe class AtlasPage : IDisposable
     /// </summary>
     public bool VisibleBounds(int x0, int y0, int x1, int y1, out (int X0, int Y0, int X1, int Y1) bounds)
     {
+        if (_pixels == null) return _mask!.VisibleBounds(x0, y0, x1, y1, out bounds);
         x0 = Math.Clamp(x0, 0, Width); x1 = Math.Clamp(x1, 0, Width);
         y0 = Math.Clamp(y0, 0, Height); y1 = Math.Clamp(y1, 0, Height);
         int bx0 = int.MaxValue, by0 = int.MaxValue, bx1 = -1, by1 = -1;
@@ -188,13 +232,24 @@ public sealed unsafe class AtlasPage : IDisposable
     public Vector4 Uv(in AtlasCell cell) =>
         new(cell.X / (float)Width, cell.Y / (float)Height, (cell.X + cell.Width) / (float)Width, (cell.Y + cell.Height) / (float)Height);
 
-    /// <summary>Empties the page (clears its pixels and packer) and puts the white cell back.</summary>
+    /// <summary>Empties the page (clears its pixels, or its mask, and its packer) and puts the white cell back.</summary>
     public void Reset()
     {
-        // Only the rows that cells reached were ever drawn on.
+        DropScratch();
         int rows = Math.Min(Height, Packer.Bottom + AtlasSet.Padding);
-        NativeMemory.Clear(_pixels, (nuint)rows * (nuint)RowBytes);
-        MarkDirty(0, 0, Width, rows);
+        if (_pixels == null)
+        {
+            // Released pages stay so: the cells of the next bake go up one by one with their padding, and
+            // what the texture held before is never sampled again.
+            lock (_mask!) _mask.Clear();
+            Interlocked.Increment(ref _version);
+        }
+        else
+        {
+            // Only the rows that cells reached were ever drawn on.
+            NativeMemory.Clear(_pixels, (nuint)rows * (nuint)RowBytes);
+            MarkDirty(0, 0, Width, rows);
+        }
         Packer.Reset();
         PutWhiteCell();
     }
@@ -202,17 +257,58 @@ public sealed unsafe class AtlasPage : IDisposable
     private void PutWhiteCell()
     {
         Packer.TryAllocate(WhiteCell, WhiteCell, out _, out _);
+        var s = _pixels == null ? NewScratch(0, 0, WhiteCell, WhiteCell) : null;
+        byte* origin = s != null ? s.Origin : _pixels;
+        int stride = s?.Stride ?? RowBytes;
         for (int y = 0; y < WhiteCell; y++)
-            new Span<uint>(_pixels + y * RowBytes, WhiteCell).Fill(0xFFFFFFFF);
+            new Span<uint>(origin + (long)y * stride, WhiteCell).Fill(0xFFFFFFFF);
         MarkDirty(0, 0, WhiteCell, WhiteCell);
     }
 
-    /// <summary>A Skia surface drawing straight into the rectangle (x, y, w, h) of the page.</summary>
+    /// <summary>
+    /// A Skia surface drawing into the rectangle (x, y, w, h) of the page: straight into the page's pixels,
+    /// or, once they are released, into a new scratch cell for the rectangle and its padding. Safe from
+    /// several threads for cells that do not overlap.
+    /// </summary>
     public SKSurface CreateSurface(int x, int y, int w, int h)
     {
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var surface = SKSurface.Create(info, (IntPtr)(_pixels + (long)y * RowBytes + x * 4), RowBytes);
+        SKSurface? surface;
+        if (_pixels != null) surface = SKSurface.Create(info, (IntPtr)(_pixels + (long)y * RowBytes + x * 4), RowBytes);
+        else
+        {
+            var s = NewScratch(x - AtlasSet.Padding, y - AtlasSet.Padding, w + 2 * AtlasSet.Padding, h + 2 * AtlasSet.Padding);
+            surface = SKSurface.Create(info, (IntPtr)(s.Origin + (long)y * s.Stride + x * 4), s.Stride);
+        }
         return surface ?? throw new InvalidOperationException($"cannot draw into a {w}x{h} cell");
+    }
+
+    /// <summary>A blank scratch cell for the rectangle (clipped to the page), waiting for its drawing.</summary>
+    private Scratch NewScratch(int x, int y, int w, int h)
+    {
+        int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(Width, x + w), y1 = Math.Min(Height, y + h);
+        var s = new Scratch { X = x0, Y = y0, W = Math.Max(1, x1 - x0), H = Math.Max(1, y1 - y0) };
+        s.Data = PixelMemory.AllocZeroed(s.Bytes);
+        lock (_scratch)
+        {
+            // A cell drawn again before it went up replaces the older drawing.
+            for (int i = _scratch.Count - 1; i >= 0; i--)
+                if (_scratch[i] is { } old && old.X == s.X && old.Y == s.Y && old.W == s.W && old.H == s.H) { PixelMemory.Free(old.Data, old.Bytes); _scratch.RemoveAt(i); }
+            _scratch.Add(s);
+        }
+        return s;
+    }
+
+    /// <summary>The scratch cell whose rectangle holds (x, y, w, h), if any.</summary>
+    private Scratch? ScratchAt(int x, int y, int w, int h)
+    {
+        lock (_scratch)
+            for (int i = _scratch.Count - 1; i >= 0; i--)
+            {
+                var s = _scratch[i];
+                if (x >= s.X && y >= s.Y && x + w <= s.X + s.W && y + h <= s.Y + s.H) return s;
+            }
+        return null;
     }
 
     /// <summary>
@@ -221,29 +317,52 @@ public sealed unsafe class AtlasPage : IDisposable
     /// </summary>
     public void Extrude(int x, int y, int w, int h, int pad)
     {
-        uint* p = (uint*)_pixels;
-        int stride = Width;
+        if (w <= 0 || h <= 0) return;
+        byte* origin = _pixels;
+        int stride = RowBytes, bx0 = 0, by0 = 0, bx1 = Width, by1 = Height;
+        if (origin == null)
+        {
+            var s = ScratchAt(x, y, w, h);
+            if (s == null) return;
+            origin = s.Origin; stride = s.Stride;
+            bx0 = s.X; by0 = s.Y; bx1 = s.X + s.W; by1 = s.Y + s.H;
+        }
+        int px = stride / 4;
+        uint* p = (uint*)origin;
         for (int row = y; row < y + h; row++)
         {
-            uint* line = p + (long)row * stride;
+            uint* line = p + (long)row * px;
             uint left = line[x], right = line[x + w - 1];
             for (int k = 1; k <= pad; k++)
             {
-                if (x - k >= 0) line[x - k] = left;
-                if (x + w - 1 + k < Width) line[x + w - 1 + k] = right;
+                if (x - k >= bx0) line[x - k] = left;
+                if (x + w - 1 + k < bx1) line[x + w - 1 + k] = right;
             }
         }
-        int x0 = Math.Max(0, x - pad), x1 = Math.Min(Width, x + w + pad);
+        int x0 = Math.Max(bx0, x - pad), x1 = Math.Min(bx1, x + w + pad);
         for (int k = 1; k <= pad; k++)
         {
-            if (y - k >= 0) new Span<uint>(p + (long)y * stride + x0, x1 - x0).CopyTo(new Span<uint>(p + (long)(y - k) * stride + x0, x1 - x0));
-            if (y + h - 1 + k < Height) new Span<uint>(p + (long)(y + h - 1) * stride + x0, x1 - x0).CopyTo(new Span<uint>(p + (long)(y + h - 1 + k) * stride + x0, x1 - x0));
+            if (y - k >= by0) new Span<uint>(p + (long)y * px + x0, x1 - x0).CopyTo(new Span<uint>(p + (long)(y - k) * px + x0, x1 - x0));
+            if (y + h - 1 + k < by1) new Span<uint>(p + (long)(y + h - 1) * px + x0, x1 - x0).CopyTo(new Span<uint>(p + (long)(y + h - 1 + k) * px + x0, x1 - x0));
         }
     }
 
-    /// <summary>Records that the rectangle (x, y, w, h) changed and must be uploaded again. Safe from several threads.</summary>
+    /// <summary>
+    /// Records that the rectangle (x, y, w, h) changed and must be uploaded again. Safe from several threads.
+    /// Once the pixels are released, it marks the scratch cell of that rectangle as drawn: it goes up next.
+    /// </summary>
     public void MarkDirty(int x, int y, int w, int h)
     {
+        if (_pixels == null)
+        {
+            Interlocked.Increment(ref _version);
+            var s = ScratchAt(Math.Max(0, x), Math.Max(0, y), Math.Min(Width, x + w) - Math.Max(0, x), Math.Min(Height, y + h) - Math.Max(0, y));
+            if (s == null) return;
+            // The mask learns the cell on the thread that drew it; cells side by side share the mask's words.
+            lock (_mask!) _mask.Set(s.X, s.Y, s.W, s.H, new ReadOnlySpan<uint>(s.Data, s.W * s.H), s.W);
+            lock (_scratch) s.Ready = true;
+            return;
+        }
         lock (this)
         {
             _version++;
@@ -252,6 +371,29 @@ public sealed unsafe class AtlasPage : IDisposable
             _dirtyLeft = Math.Min(_dirtyLeft, Math.Max(0, x));
             _dirtyRight = Math.Max(_dirtyRight, Math.Min(Width, x + w) - 1);
         }
+    }
+
+    /// <summary>
+    /// Frees the page's pixels, keeping only what the renderer asks of them (see <see cref="OpacityMask"/>).
+    /// Only for a page whose pixels are all on the GPU and that nothing draws into meanwhile. The mask is
+    /// made on all cores, for the rows that cells reached.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (_pixels == null || TextureId == 0 || IsDirty) return;
+        var mask = new OpacityMask(Width, Height);
+        int rows = Math.Min(Height, Packer.Bottom + AtlasSet.Padding);
+        const int Band = 64;
+        byte* pixels = _pixels;
+        int width = Width, rowBytes = RowBytes;
+        Parallel.For(0, (rows + Band - 1) / Band, b =>
+        {
+            int y0 = b * Band, h = Math.Min(Band, rows - y0);
+            mask.Set(0, y0, width, h, new ReadOnlySpan<uint>(pixels + (long)y0 * rowBytes, width * h), width);
+        });
+        _mask = mask;
+        _pixels = null;
+        PixelMemory.Free(pixels, (long)rowBytes * Height);
     }
 
     /// <summary>A blank texture for a page of this size, filtered and clamped. Main thread, with the window open.</summary>
@@ -266,7 +408,7 @@ public sealed unsafe class AtlasPage : IDisposable
 
     /// <summary>
     /// Creates the texture (or takes <paramref name="made"/>, a blank one of the page's size made ahead)
-    /// or uploads the changed rectangle. Main thread, with the window open.
+    /// or uploads what changed. Main thread, with the window open.
     /// </summary>
     public void Upload(uint made = 0)
     {
@@ -275,9 +417,10 @@ public sealed unsafe class AtlasPage : IDisposable
             // A new texture's texels are undefined: the rows that cells reached go up whole, padding
             // included; the rest is never sampled before it is drawn on and uploaded.
             TextureId = made != 0 ? made : CreateTexture(Width, Height);
-            MarkDirty(0, 0, Width, Packer.Bottom + AtlasSet.Padding);
+            if (_pixels != null) MarkDirty(0, 0, Width, Packer.Bottom + AtlasSet.Padding);
         }
-        if (IsDirty)
+        if (_pixels == null) { UploadScratch(); return; }
+        if (_dirtyBottom >= _dirtyTop)
         {
             int x0 = _dirtyLeft, w = _dirtyRight - _dirtyLeft + 1;
             int y0 = _dirtyTop, h = _dirtyBottom - _dirtyTop + 1;
@@ -304,11 +447,39 @@ public sealed unsafe class AtlasPage : IDisposable
         _dirtyLeft = int.MaxValue; _dirtyRight = -1;
     }
 
+    /// <summary>The scratch cells drawn since the last upload go up (each holds its padding: nothing around it is touched) and are freed.</summary>
+    private void UploadScratch()
+    {
+        lock (_scratch)
+        {
+            for (int i = 0; i < _scratch.Count;)
+            {
+                var s = _scratch[i];
+                if (!s.Ready) { i++; continue; }
+                Rlgl.UpdateTexture(TextureId, s.X, s.Y, s.W, s.H, PixelFormat.UncompressedR8G8B8A8, s.Data);
+                PixelMemory.Free(s.Data, s.Bytes);
+                _scratch.RemoveAt(i);
+            }
+        }
+        _dirtyTop = int.MaxValue; _dirtyBottom = -1;
+        _dirtyLeft = int.MaxValue; _dirtyRight = -1;
+    }
+
+    private void DropScratch()
+    {
+        lock (_scratch)
+        {
+            foreach (var s in _scratch) PixelMemory.Free(s.Data, s.Bytes);
+            _scratch.Clear();
+        }
+    }
+
     public void Dispose()
     {
         if (TextureId != 0 && Raylib.IsWindowReady()) Rlgl.UnloadTexture(TextureId);
         TextureId = 0;
-        if (_pixels != null) { NativeMemory.Free(_pixels); _pixels = null; }
+        if (_pixels != null) { PixelMemory.Free(_pixels, (long)RowBytes * Height); _pixels = null; }
+        DropScratch();
     }
 }
 
@@ -376,7 +547,42 @@ public sealed class AtlasSet : IDisposable
         return new AtlasCell(_pages.Count - 1, nx + Padding, ny + Padding, w, h);
     }
 
-    private void AddPage() => _pages.Add(new AtlasPage(PageSize, _pages.Count == 0 ? FirstPageHeight : PageSize));
+    // Pages are opened by the thread that bakes or rasterises while the main thread may be uploading.
+    private void AddPage()
+    {
+        var page = new AtlasPage(PageSize, _pages.Count == 0 ? FirstPageHeight : PageSize, HoldPixels);
+        lock (_pages) _pages.Add(page);
+    }
+
+    private AtlasPage? PageOrNull(int i)
+    {
+        lock (_pages) return i < _pages.Count ? _pages[i] : null;
+    }
+
+    /// <summary>
+    /// Whether the pages keep their pixels in memory after they are uploaded (true until the first picture
+    /// is on screen). Once cleared, each page's pixels are freed after its next upload and pages opened
+    /// later never hold any: the texture is then the only copy, and cells drawn later go up on their own.
+    /// </summary>
+    public bool HoldPixels { get; set; } = true;
+
+    /// <summary>Frees the pixels of every page that is on the GPU and clears <see cref="HoldPixels"/>. Main thread, nothing baking.</summary>
+    public void ReleasePixels()
+    {
+        HoldPixels = false;
+        UploadDirty();
+    }
+
+    /// <summary>The memory the pages hold besides their textures.</summary>
+    public long HeldBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var p in _pages) n += p.HeldBytes;
+            return n;
+        }
+    }
 
     /// <summary>Opens the first page when there is none yet (its white cell is needed for plain colours).</summary>
     public void EnsurePage()
@@ -402,15 +608,28 @@ public sealed class AtlasSet : IDisposable
         _ahead.Clear();
     }
 
+    /// <summary>
+    /// Uploads what changed on every page. Main thread, with the window open; the pages may meanwhile be
+    /// drawn on by other threads (a bake in progress): what is finished goes up, the rest at a later call.
+    /// </summary>
     public void UploadDirty()
     {
-        foreach (var p in _pages)
+        for (int n = 0; PageOrNull(n) is { } p; n++)
         {
-            if (p.TextureId != 0) { if (p.IsDirty) p.Upload(); continue; }
-            uint made = 0;
-            int i = _ahead.FindIndex(t => t.Width == p.Width && t.Height == p.Height);
-            if (i >= 0) { made = _ahead[i].Id; _ahead.RemoveAt(i); }
-            p.Upload(made);
+            if (p.TextureId != 0) { if (p.IsDirty) p.Upload(); }
+            else
+            {
+                uint made = 0;
+                for (int i = 0; i < _ahead.Count; i++)
+                {
+                    if (_ahead[i].Width != p.Width || _ahead[i].Height != p.Height) continue;
+                    made = _ahead[i].Id;
+                    _ahead.RemoveAt(i);
+                    break;
+                }
+                p.Upload(made);
+            }
+            if (!HoldPixels && p.HoldsPixels) p.ReleasePixels();
         }
     }
 

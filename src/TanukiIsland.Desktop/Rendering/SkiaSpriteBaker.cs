@@ -101,7 +101,9 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
         _atlas.Reset(pageSize, height);
         Scale = scale;
         BakedCount = 0;
-        var drawing = Place(sprites, 0);
+        var run = Place(sprites, 0, StartWorkers);
+        _run = run;
+        var drawing = run?.Task ?? Task.CompletedTask;
         PagesAfterBake = _atlas.Count;
         Bakes++;
         return drawing.ContinueWith(t =>
@@ -115,15 +117,16 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
     public bool BakeNew(IReadOnlyList<Sprite> sprites)
     {
         if (sprites.Count <= BakedCount || Scale <= 0) return false;
-        Place(sprites, BakedCount).GetAwaiter().GetResult();
+        // Drawn at once, alongside what may remain of a bake in progress (cells are separate).
+        Place(sprites, BakedCount)?.Task.GetAwaiter().GetResult();
         return true;
     }
 
-    /// <summary>Gives the sprites from <paramref name="from"/> on their cells at once and draws them on workers.</summary>
-    private Task Place(IReadOnlyList<Sprite> sprites, int from)
+    /// <summary>Gives the sprites from <paramref name="from"/> on their cells at once and starts drawing them on workers (null: none).</summary>
+    private Run? Place(IReadOnlyList<Sprite> sprites, int from, int workers = 0)
     {
         int n = sprites.Count - from;
-        if (n <= 0) return Task.CompletedTask;
+        if (n <= 0) return null;
         var order = new int[n];
         var cells = new AtlasCell[n];
         var sizes = new (int W, int H)[n];
@@ -156,11 +159,163 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
         BakedCount = sprites.Count;
         // The biggest pictures first, handed out one at a time, so that no core is left with a big one at the end.
         Array.Sort(work, (a, b) => ((long)b.Cell.Width * b.Cell.Height).CompareTo((long)a.Cell.Width * a.Cell.Height));
-        return Task.Run(() => Parallel.ForEach(Partitioner.Create(work, loadBalance: true),
-            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount) },
-            () => (SkiaVectorCanvas?)null,
-            (item, _, canvas) => DrawOne(item.Sprite, item.Page, item.Cell, canvas),
-            canvas => canvas?.Dispose()));
+        var run = new Run(this, work);
+        run.Widen(workers > 0 ? workers : AllWorkers);
+        return run;
+    }
+
+    private Run? _run;
+
+    private static int AllWorkers => Math.Max(1, Environment.ProcessorCount);
+
+    /// <summary>
+    /// Workers a bake starts with: a few, so that the window opening beside it and the pictures of the first
+    /// frame (see <see cref="DrawFirst"/>) are not starved of cores; <see cref="Widen"/> adds the rest.
+    /// </summary>
+    public int StartWorkers { get; set; } = AllWorkers;
+
+    /// <summary>Lets the bake in progress draw on every core.</summary>
+    public void Widen() => _run?.Widen(AllWorkers);
+
+    /// <summary>
+    /// One bake's drawing: its pictures in the order they are handed out, and the ones asked for first
+    /// (<see cref="DrawFirst"/>), which any free worker takes before the next of the rest.
+    /// </summary>
+    private sealed class Run
+    {
+        public sealed class Job
+        {
+            public Sprite Sprite = null!;
+            public AtlasPage Page = null!;
+            public AtlasCell Cell;
+            public int Claimed;
+            public volatile bool Done;
+        }
+
+        private readonly SkiaSpriteBaker _baker;
+        public readonly Job[] Jobs;
+        private readonly ConcurrentQueue<Job> _first = new();
+        private int _next;
+        private int _left;
+        private int _workers;
+        private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        /// <summary>Ends when every picture of the run is drawn (or one could not be drawn at all).</summary>
+        public Task Task => _done.Task;
+
+        public Run(SkiaSpriteBaker baker, (Sprite Sprite, AtlasPage Page, AtlasCell Cell)[] work)
+        {
+            _baker = baker;
+            Jobs = new Job[work.Length];
+            for (int i = 0; i < work.Length; i++) Jobs[i] = new Job { Sprite = work[i].Sprite, Page = work[i].Page, Cell = work[i].Cell };
+            _left = work.Length;
+            if (_left == 0) _done.TrySetResult();
+        }
+
+        public bool Finished => Volatile.Read(ref _left) == 0;
+
+        /// <summary>Has <paramref name="workers"/> workers drawing in all (more are started when there are fewer).</summary>
+        public void Widen(int workers)
+        {
+            workers = Math.Min(workers, Jobs.Length);
+            while (!Finished)
+            {
+                int now = Volatile.Read(ref _workers);
+                if (now >= workers) return;
+                if (Interlocked.CompareExchange(ref _workers, now + 1, now) != now) continue;
+                System.Threading.Tasks.Task.Run(() => Work(firstOnly: false));
+            }
+        }
+
+        /// <summary>Draws jobs until none is left to take (only those asked for first, with <paramref name="firstOnly"/>).</summary>
+        public void Work(bool firstOnly)
+        {
+            SkiaVectorCanvas? canvas = null;
+            try
+            {
+                while (Take(firstOnly) is { } job)
+                {
+                    canvas = _baker.DrawOne(job.Sprite, job.Page, job.Cell, canvas);
+                    job.Done = true;
+                    if (Interlocked.Decrement(ref _left) == 0) _done.TrySetResult();
+                }
+            }
+            catch (Exception e)
+            {
+                // A cell that cannot be drawn into at all (no memory): the bake has failed, and says so.
+                _done.TrySetException(e);
+                throw;
+            }
+            finally { canvas?.Dispose(); }
+        }
+
+        private Job? Take(bool firstOnly)
+        {
+            while (_first.TryDequeue(out var f))
+                if (Interlocked.Exchange(ref f.Claimed, 1) == 0) return f;
+            if (firstOnly) return null;
+            while (true)
+            {
+                int i = Interlocked.Increment(ref _next) - 1;
+                if (i >= Jobs.Length) return null;
+                if (Interlocked.Exchange(ref Jobs[i].Claimed, 1) == 0) return Jobs[i];
+            }
+        }
+
+        /// <summary>The job whose cell the quad samples (its texture rectangle's centre), if it belongs to this run.</summary>
+        public Job? JobOf(in DrawCommand c)
+        {
+            if (c.Kind != DrawKind.Quad || c.Page < 0) return null;
+            for (int i = 0; i < Jobs.Length; i++)
+            {
+                var j = Jobs[i];
+                if (j.Cell.Page != c.Page) continue;
+                float cx = (c.Uv.X + c.Uv.Z) * 0.5f * j.Page.Width, cy = (c.Uv.Y + c.Uv.W) * 0.5f * j.Page.Height;
+                if (cx >= j.Cell.X && cx <= j.Cell.X + j.Cell.Width && cy >= j.Cell.Y && cy <= j.Cell.Y + j.Cell.Height) return j;
+            }
+            return null;
+        }
+
+        public void Ask(Job j)
+        {
+            if (Volatile.Read(ref j.Claimed) == 0) _first.Enqueue(j);
+        }
+    }
+
+    /// <summary>Whether the last bake is still drawing (the first pictures asked for are drawn, others may not be).</summary>
+    public bool Drawing => _run is { Finished: false };
+
+    /// <summary>
+    /// Has the pictures that <paramref name="items"/> show drawn before the rest of the bake in progress, runs
+    /// <paramref name="meanwhile"/> on this thread, then helps with those pictures and returns once they are
+    /// all drawn. The rest goes on drawing on workers.
+    /// </summary>
+    public void DrawFirst(ReadOnlySpan<DrawCommand> items, Action? meanwhile = null)
+    {
+        var run = _run;
+        if (run == null || run.Finished) { meanwhile?.Invoke(); return; }
+        var wanted = new List<Run.Job>();
+        foreach (ref readonly var c in items)
+        {
+            if (run.JobOf(in c) is not { Done: false } j || wanted.Contains(j)) continue;
+            wanted.Add(j);
+            run.Ask(j);
+        }
+        meanwhile?.Invoke();
+        run.Work(firstOnly: true);
+        // What a worker took before it was asked for is finished by that worker.
+        var spin = new SpinWait();
+        foreach (var j in wanted)
+            while (!j.Done) spin.SpinOnce(sleep1Threshold: 20);
+    }
+
+    /// <summary>Whether every picture <paramref name="items"/> show is drawn (always, once the bake has ended).</summary>
+    public bool AllDrawn(ReadOnlySpan<DrawCommand> items)
+    {
+        var run = _run;
+        if (run == null || run.Finished) return true;
+        foreach (ref readonly var c in items)
+            if (run.JobOf(in c) is { Done: false }) return false;
+        return true;
     }
 
     private SkiaVectorCanvas? DrawOne(Sprite sprite, AtlasPage page, AtlasCell cell, SkiaVectorCanvas? canvas)

@@ -71,12 +71,12 @@ public static class Benchmark
                 foreach (var (w, h) in only == "window540" ? new[] { (540, 960) } : new[] { (540, 960), (1080, 1920) })
                 {
                     Progress($"window {w}x{h}: the floor");
-                    rows.Add(($"whole frame in a window at {w}x{h} (update+draw+swap, {WindowFrames} frames)", FloorRow(w, h)));
+                    rows.Add(($"whole frame in a window at {w}x{h} (update+draw+swap, {WindowFrames} frames)", FloorRow(w, h, out double floorCore)));
                     foreach (var s in Situations())
                     {
                         Progress($"window {w}x{h}: {s.Name}");
                         Row row;
-                        try { row = WindowRow(s, options, Path.Combine(dir, "window" + k++), w, h); }
+                        try { row = WindowRow(s, options, Path.Combine(dir, "window" + k++), w, h, floorCore); }
                         catch (Exception e) { row = new Row(s.Name, 0, 0, 0, "", false, "failed: " + e.Message); }
                         rows.Add(($"whole frame in a window at {w}x{h} (update+draw+swap, {WindowFrames} frames)", row));
                     }
@@ -232,7 +232,7 @@ public static class Benchmark
 
     // ---- drawing, in a window ----
 
-    private static Row WindowRow(Situation s, DesktopOptions options, string dataDir, int width, int height)
+    private static Row WindowRow(Situation s, DesktopOptions options, string dataDir, int width, int height, double floorCore)
     {
         using var d = new WindowDriver(dataDir, GameDriver.PrefKeys(s.FirstPlayTutorialSeen), width, height, options.FontPath);
         s.Reach(d);
@@ -277,10 +277,11 @@ public static class Benchmark
         var view = d.Window.Renderer.View;
         double overdraw = covered / Math.Max(1, view.ViewWidth * view.ViewHeight);
         string extra = string.Format(CultureInfo.InvariantCulture,
-            "paced: {11:0.0} FPS, {12:0.00} ms CPU a frame ({13:0} % of a core), {14:0} % of frames drawn; every frame drawn: main thread {0:0.00} ms, then GPU and swap {1:0.00} ms; {7:0.0} ms CPU on all threads; {15:0.#} B/frame allocated ({16} of {17} frames); up to {2} draw calls, {3} quads ({10} hidden), {4:0.0}x overdraw; {5}x{6}; bottom layers kept {8} of {9} frames",
+            "paced: {11:0.0} FPS, {12:0.00} ms CPU a frame ({13:0} % of a core, {18} the floor's), {14:0} % of frames drawn; every frame drawn: main thread {0:0.00} ms, then GPU and swap {1:0.00} ms; {7:0.0} ms CPU on all threads; {15:0.#} B/frame allocated ({16} of {17} frames); up to {2} draw calls, {3} quads ({10} hidden), {4:0.0}x overdraw; {5}x{6}; bottom layers kept {8} of {9} frames",
             Mean(cpu, n), Mean(present, n), calls, quads, overdraw, sw, sh, cpuAll,
             d.Window.Renderer.BackgroundHits - hits0, d.Window.Renderer.BackgroundHits - hits0 + d.Window.Renderer.BackgroundMisses - misses0, hidden,
-            paced.Fps, paced.CpuMs, paced.CorePercent, paced.DrawnPercent, allocated / (double)n, allocating, n);
+            paced.Fps, paced.CpuMs, paced.CorePercent, paced.DrawnPercent, allocated / (double)n, allocating, n,
+            floorCore > 0 ? (paced.CorePercent / floorCore).ToString("0.00", CultureInfo.InvariantCulture) + "x" : "no figure for");
         // A window the screen could not hold at the size asked for measured something else.
         if (sw != width || sh != height)
             return new Row(s.Name, Mean(total, n), P99(total, n), total.Max(), $"a {width}x{height} drawable", false,
@@ -330,8 +331,9 @@ public static class Benchmark
     /// A bare window of the same size that clears and draws one rectangle at 60 frames a second, in this
     /// run: what any window of this stack costs on this machine, beside which the game's figures are read.
     /// </summary>
-    private static Row FloorRow(int width, int height)
+    private static Row FloorRow(int width, int height, out double corePercent)
     {
+        corePercent = 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, "floor");
@@ -363,6 +365,7 @@ public static class Benchmark
             double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds;
             int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
             var a = ms.ToArray();
+            corePercent = cpuMs / (secs * 10);
             return new Row($"floor: a bare window, one rectangle", Mean(a, a.Length), P99(a, a.Length), a.Max(), "", null,
                 string.Format(CultureInfo.InvariantCulture, "paced: {0:0.0} FPS, {1:0.00} ms CPU a frame ({2:0} % of a core); {3}x{4}",
                     a.Length / secs, cpuMs / Math.Max(1, a.Length), cpuMs / (secs * 10), sw, sh));

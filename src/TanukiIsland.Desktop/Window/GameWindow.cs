@@ -59,6 +59,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>The atlas's page size and first page height, known once the boot has registered the art.</summary>
     private readonly TaskCompletionSource<(int PageSize, int FirstPageHeight)> _layout = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task<RaylibAudioOutput>? _audioOpening;
+    /// <summary>The start-up bake while it still draws the pictures the first frame did not show.</summary>
+    private Task? _bakeRest;
 
     public GameWindow(DesktopOptions options, string dataDir)
     {
@@ -117,6 +119,8 @@ public sealed class GameWindow : IDisposable
         // Fonts, the game's boot, the art's baking and the game's first frame need no window: they are
         // made while it opens, and the window only draws them.
         var prepare = Task.Run(() => Prepare(w, h));
+        // The icon's pictures are drawn on a worker too; the window takes them once its first frame is up.
+        var icons = Task.Run(RenderIcons);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
@@ -130,7 +134,6 @@ public sealed class GameWindow : IDisposable
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        SetIcon();
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (saved != null && OnSomeMonitor(saved.X, saved.Y, w, h)) Raylib.SetWindowPosition(saved.X, saved.Y);
         if (_options.Fullscreen || (saved?.Fullscreen == true && _options.Width == null && _options.Height == null))
@@ -147,6 +150,9 @@ public sealed class GameWindow : IDisposable
             long a0 = Stopwatch.GetTimestamp();
             RaylibRenderer.WarmUp(_atlas!.MakeTextureAhead(pw, ph), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             aheadMs = Stopwatch.GetElapsedTime(a0).TotalMilliseconds;
+            // Each picture goes up as soon as it is drawn, and its pixels are freed: the first frame has
+            // nothing left to upload, and the atlas is never held twice, in memory and in the texture.
+            while (!prepare.Wait(2)) _atlas.UploadDirty();
         }
         var made = prepare.GetAwaiter().GetResult();
         double waitMs = phase.Elapsed.TotalMilliseconds - windowMs - aheadMs;
@@ -156,6 +162,8 @@ public sealed class GameWindow : IDisposable
         // frame's draw list, which holds where the art was, is made again.
         if (MathF.Abs(Renderer.View.DeviceScale / Baker.Scale - 1f) > RebakeThreshold)
         {
+            FinishBake();
+            Baker.StartWorkers = Environment.ProcessorCount;
             Baker.Bake(Resources.AllSprites, Renderer.View.DeviceScale);
             _firstList = Host.BuildDrawList();
         }
@@ -164,11 +172,15 @@ public sealed class GameWindow : IDisposable
         _atlas!.DropTexturesAhead();
         FirstFrameAfterStart = DateTime.Now - ProcessStart;
         var page = _atlas.Count == 1 ? $"1 page of {_atlas.PageSize}x{_atlas[0].Height} px" : $"{_atlas.Count} pages {_atlas.PageSize} px wide";
-        StartupBreakdown = $"window {windowMs:0} ms; alongside it fonts {made.Fonts:0} ms, boot {made.Boot:0} ms, bake {made.Bake:0} ms " +
-                           $"({Resources.AllSprites.Count} sprites, {page}), the game's first update {made.Update:0} ms, its text {made.Glyphs:0} ms; " +
-                           $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms; first frame drawn in {LastFrame.Total:0} ms";
+        StartupBreakdown = $"window {windowMs:0} ms; alongside it fonts {made.Fonts:0} ms, boot {made.Boot:0} ms, the art the first frame shows {made.Bake:0} ms " +
+                           $"(of {Resources.AllSprites.Count} sprites, {page}), the game's first update {made.Update:0} ms, its draw list and glyphs until its pictures were drawn {made.Glyphs:0} ms; " +
+                           $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms (uploading the art as it was drawn); first frame drawn in {LastFrame.Total:0} ms; " +
+                           $"{_atlas.HeldBytes / 1048576.0:0.0} MiB held besides the textures";
         Log.Info($"first frame {FirstFrameAfterStart.TotalMilliseconds:0} ms after start: {StartupBreakdown}; font: {_fonts!.Description}");
 
+        Baker.StartWorkers = Environment.ProcessorCount;
+        Baker.Widen();
+        SetIcon(icons.GetAwaiter().GetResult());
         StartAudio();
         return true;
     }
@@ -215,14 +227,18 @@ public sealed class GameWindow : IDisposable
         // are made alongside, and anything the update registers is baked after it.
         var registered = Resources.AllSprites.ToArray();
         var layout = SkiaSpriteBaker.Layout(registered, view.DeviceScale);
-        _atlas = new AtlasSet();
+        // The textures are the atlas's only copy: cells are drawn on their own and go up once drawn.
+        _atlas = new AtlasSet { HoldPixels = false };
         _layout.TrySetResult(layout);
         var (fontSet, metrics, fontsMs) = fonts.GetAwaiter().GetResult();
         _fonts = fontSet;
         _metrics = metrics;
         _glyphs = new GlyphCache(_atlas, fontSet);
-        _baker = new SkiaSpriteBaker(_atlas, fontSet);
+        // The start-up bake begins on a few cores, beside the window that is opening; it widens to all of
+        // them once the first frame is up.
+        _baker = new SkiaSpriteBaker(_atlas, fontSet) { StartWorkers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
         _renderer = new RaylibRenderer(_atlas, _glyphs, metrics) { View = view };
+        var bakeStart = sw.Elapsed.TotalMilliseconds;
         var drawing = _baker.BakeAsync(registered, view.DeviceScale, layout);
 
         var t0 = sw.Elapsed.TotalMilliseconds;
@@ -233,10 +249,13 @@ public sealed class GameWindow : IDisposable
 
         var t1 = sw.Elapsed.TotalMilliseconds;
         var list = _host.BuildDrawList();
-        _renderer.PrepareGlyphs(list);
+        // The first frame waits only for the pictures it shows (asked for before its glyphs are made, so
+        // that both go on together); the rest are drawn on workers meanwhile and go up with the frames
+        // that follow (a frame that shows one not drawn yet waits for the bake).
+        _baker.DrawFirst(list.Items, () => _renderer.PrepareGlyphs(list));
         double glyphs = sw.Elapsed.TotalMilliseconds - t1;
-        drawing.GetAwaiter().GetResult();
-        return new Prepared(list, fontsMs, boot, _baker.LastBakeDuration.TotalMilliseconds, update, glyphs);
+        _bakeRest = drawing;
+        return new Prepared(list, fontsMs, boot, sw.Elapsed.TotalMilliseconds - bakeStart, update, glyphs);
     }
 
     private static (FontSet Fonts, SkiaFontMetrics Metrics, double Ms) LoadFonts()
@@ -273,21 +292,31 @@ public sealed class GameWindow : IDisposable
         Host.AfterFrame += AudioManager.Update;
     }
 
-    /// <summary>The window's icon, in every size the icon is made in (the system picks the one it shows).</summary>
-    private static unsafe void SetIcon()
+    /// <summary>The icon's pictures, in every size it is made in (RGBA, a size × size square each).</summary>
+    private static List<(int Size, byte[] Rgba)> RenderIcons()
     {
-        var sizes = IconArt.Sizes;
-        var images = stackalloc Raylib_cs.Image[sizes.Length];
-        var held = new List<System.Runtime.InteropServices.GCHandle>(sizes.Length);
+        var made = new List<(int, byte[])>();
+        foreach (int size in IconArt.Sizes)
+        {
+            byte[] rgba;
+            try { rgba = IconArt.RenderRgba(size); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException) { continue; }
+            if (rgba.Length == size * size * 4) made.Add((size, rgba));
+        }
+        return made;
+    }
+
+    /// <summary>The window's icon, in every size the icon is made in (the system picks the one it shows).</summary>
+    private static unsafe void SetIcon(List<(int Size, byte[] Rgba)> icons)
+    {
+        if (icons.Count == 0) return;
+        var images = stackalloc Raylib_cs.Image[icons.Count];
+        var held = new List<System.Runtime.InteropServices.GCHandle>(icons.Count);
         try
         {
             int n = 0;
-            foreach (int size in sizes)
+            foreach (var (size, rgba) in icons)
             {
-                byte[] rgba;
-                try { rgba = IconArt.RenderRgba(size); }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException) { continue; }
-                if (rgba.Length != size * size * 4) continue;
                 var pin = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
                 held.Add(pin);
                 images[n++] = new Raylib_cs.Image
@@ -297,7 +326,7 @@ public sealed class GameWindow : IDisposable
                 };
             }
             // The system copies the pictures: they need not outlive the call.
-            if (n > 0) Raylib.SetWindowIcons(images, n);
+            Raylib.SetWindowIcons(images, n);
         }
         finally
         {
@@ -350,10 +379,11 @@ public sealed class GameWindow : IDisposable
 
         if (list == null)
         {
-            MaybeRebake(dt);
+            if (_bakeRest == null) MaybeRebake(dt);
             Baker.BakeNew(Resources.AllSprites);
             list = host.BuildDrawList();
         }
+        if (_bakeRest != null && (_bakeRest.IsCompleted || !Baker.AllDrawn(list.Items))) FinishBake();
         long t2 = Stopwatch.GetTimestamp();
 
         // A picture that would look the same as the one on screen is not drawn again: the window keeps
@@ -393,6 +423,18 @@ public sealed class GameWindow : IDisposable
         if (!_minimized && !IsFullscreen()) RememberPlacement();
         Pace();
         return true;
+    }
+
+    /// <summary>Waits for the start-up bake to end (at once when it has).</summary>
+    private void FinishBake()
+    {
+        var rest = _bakeRest;
+        if (rest == null) return;
+        _bakeRest = null;
+        bool waited = !rest.IsCompleted;
+        long t0 = Stopwatch.GetTimestamp();
+        rest.GetAwaiter().GetResult();
+        Log.Info($"art baked in {Baker.LastBakeDuration.TotalMilliseconds:0} ms" + (waited ? $" (a frame waited {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms for it)" : ""));
     }
 
     /// <summary>The longest the window keeps a picture without drawing it again.</summary>
@@ -650,6 +692,8 @@ public sealed class GameWindow : IDisposable
             _audio.Dispose();
             _audio = null;
         }
+        try { FinishBake(); }
+        catch (Exception e) { Log.Warn($"the art's bake failed: {e.Message}"); }
         _glyphs?.Dispose();
         _atlas?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
