@@ -107,6 +107,7 @@ namespace TanukiIsland.Desktop
                 DataDir = options.DataDir,
                 Start = options.Clock ?? new DateTime(2026, 12, 22, 9, 0, 0),
                 Progress = Console.Error,
+                Trace = Environment.GetEnvironmentVariable("TANUKI_AUTOPLAY_TRACE") == "1" ? Console.Error : null,
             });
             Console.Out.Write(report.Format());
             return report.Ok ? 0 : 1;

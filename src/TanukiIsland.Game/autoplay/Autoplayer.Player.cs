@@ -14,12 +14,12 @@ public sealed partial class Autoplayer
         "okButton", "nextButton", "closeButton", "yesButton", "OnOK", "NextOnClick", "OnYes", "reviewLaterButton",
         "interstitialCloseButton", "rewardedCloseButton",
     };
-    private static readonly string[] PositiveHandlers = { "OnOK", "NextOnClick", "OnYes", "OnLater", "OnInterstitialClose", "OnRewardedClose" };
+    private static readonly string[] PositiveHandlers = { "OnOK", "NextOnClick", "OnYes", "OnLater", "OnInterstitialClose", "OnRewardedClose", "OnResume" };
     // Buttons that leave the game for a web page or the store.
     private static readonly string[] OutsideHandlers = { "OnPrivacyPolicy", "OnTos", "OnMakerPage", "OnMakerApp", "OnBannerClick", "OnCreditButton", "OnPrivacyPolicyButton", "OnTosButton", "OnSend" };
     private static readonly HashSet<string> HudNames = new(StringComparer.Ordinal)
     {
-        "menuButton", "healingButton", "immediateFeverBtn", "uiCommentBtn", "backTitleButton", "adBannerFooter", "adBannerCenter", "settingButton",
+        "menuButton", "healingButton", "immediateFeverBtn", "uiCommentBtn", "backTitleButton", "adBannerFooter", "adBannerCenter", "settingButton", "headerSettingButton",
     };
 
     private IEnumerable<bool> Decide()
@@ -112,6 +112,7 @@ public sealed partial class Autoplayer
         if (gm.CurrentState == GameManager.GameState.TITLE) covered = gm.startButton != null && gm.startButton.IsInteractable() && !IsReachable(gm.startButton) && gm.titlePanel is { ActiveInHierarchy: true };
         else if (gm.IsMenuButton) covered = Reachable("menuCloseButton") == null;
         else covered = Reachable("menuButton") == null;
+        if (DesktopControls.Instance?.PauseMenuOpen == true) covered = true;
         if (!covered) return null;
         Button? best = null, any = null;
         int choices = 0;
@@ -310,7 +311,12 @@ public sealed partial class Autoplayer
     private static bool WorthBuying(Button b)
     {
         BaseCharaList? row = null;
-        for (var t = b.Transform.Parent; t != null && row == null; t = t.Parent) row = t.Owner.GetComponent<BaseCharaList>();
+        for (var t = b.Transform.Parent; t != null && row == null; t = t.Parent)
+        {
+            // The island's level-up stays tappable while it cannot be used (a tap says what is missing): a player reads the grey.
+            if (t.Owner.GetComponent<IslandPanel>() is { } island) return island.CanLevelUp;
+            row = t.Owner.GetComponent<BaseCharaList>();
+        }
         var s = CommonData._storageAll;
         var kinds = s?.animalWrap?.animals;
         if (row == null || s == null || kinds == null) return true;

@@ -34,7 +34,7 @@ public sealed partial class GameManager
         ShowBottomBanner();
         if (opening != null) Scene.Destroy(opening);
         Utilties.ObjectActiveChange(titlePanel, true);
-        if (startButton != null && !startButton.Interactable && IsFBDataLoad) startButton.Interactable = true;
+        if (startButton != null && !startButton.Interactable && IsFBDataLoad) SetStartUsable(true);
         AudioManager.PlayBGM("BGM/bgm_001", loop: true);
     }
 

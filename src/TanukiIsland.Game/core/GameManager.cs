@@ -220,7 +220,7 @@ public sealed partial class GameManager : Component
         {
             isLoadOnce = true;
             IsFBDataLoad = true;
-            if (startButton != null && !startButton.Interactable) startButton.Interactable = true;
+            if (startButton != null && !startButton.Interactable) SetStartUsable(true);
         }
         // 5. Advert bookkeeping (comes with the services).
         AdvertBookkeeping();
@@ -383,7 +383,7 @@ public sealed partial class GameManager : Component
         gameState = GameState.INGAME;
         Utilties.ObjectActiveChange(gamePanel, true);
         animManager?.GamePanelAnimStart();
-        if (startButton != null) startButton.Interactable = false;
+        if (startButton != null) SetStartUsable(false);
         while (!Idle) yield return null;
         StartSpawning();
         isRunning = false;
@@ -436,7 +436,7 @@ public sealed partial class GameManager : Component
         StopSpawningToTitle();
         animManager?.TitiePanelAnimEnd();
         while (!Idle) yield return null;
-        if (startButton != null) startButton.Interactable = true;
+        if (startButton != null) SetStartUsable(true);
     }
 
     // The menu's opening and the way back to the title, while they run.
@@ -536,6 +536,14 @@ public sealed partial class GameManager : Component
         if (instance != this) return;
         // The background rules save the record and the preferences once per trip.
         OnBackgroundChanged(paused);
+    }
+
+    /// <summary>The title's start button, usable or not, and looking so.</summary>
+    internal void SetStartUsable(bool usable)
+    {
+        if (startButton == null) return;
+        startButton.Interactable = usable;
+        DisabledLook.Apply(startButton.TargetGraphic as Image, usable);
     }
 
     protected override void OnDestroy()

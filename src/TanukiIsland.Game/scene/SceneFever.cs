@@ -179,6 +179,7 @@ public static partial class GameScene
         PanelText("earnLabel", window, "獲得コイン", Centre, new Vector2(-250, 205), new Vector2(380, 80), 40, TextAnchor.MiddleLeft);
         UiFactory.Image("earnCoinIcon", window, S("fever_coin"), Centre, new Vector2(-30, 205), new Vector2(64, 64)).RaycastTarget = false;
         var earn = PanelText("earnCoin", window, "0", Centre, new Vector2(230, 205), new Vector2(380, 80), 52, TextAnchor.MiddleRight);
+        Utilties.FitNumber(earn);
         var levelRate = Row("フィーバーボーナス", 130, "levelBouns", "levelMagnification", out var levelCaption);
         var islandRate = Row("島ボーナス", 60, "islandBouns", "islandMagnification", out var islandCaption);
         PanelText("totalLabel", window, "合計ボーナス", Centre, new Vector2(-250, -10), new Vector2(380, 70), 40, TextAnchor.MiddleLeft);
@@ -188,6 +189,7 @@ public static partial class GameScene
         calc.Color = Color.Hex("#6BBE6D");
         PanelText("totalEarnLabel", window, "もらえるコイン", Centre, new Vector2(-250, -215), new Vector2(380, 80), 40, TextAnchor.MiddleLeft);
         var total = IslandText("totalEarnCoin", window, "0", Centre, new Vector2(160, -215), new Vector2(560, 120), 84, TextAnchor.MiddleRight);
+        Utilties.FitNumber(total);
         total.Color = Color.Hex("#FFD34D");
 
         var panel = root.AddComponent(new FeverResultPanel

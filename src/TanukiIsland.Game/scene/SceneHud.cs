@@ -47,7 +47,7 @@ public static partial class GameScene
         var coinBox = UiFactory.Image("coinBox", header, S("ui_panel"), Centre, new Vector2(CoinBoxX, 80), new Vector2(400, 110));
         UiFactory.Image("coinIcon", coinBox.Owner, S("ui_coin_icon"), new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(76, 76));
         haveCoin = PanelText("haveCoin", coinBox.Owner, "0", Centre, new Vector2(40, 2), new Vector2(300, 90), 50, TextAnchor.MiddleRight);
-        haveCoin.BestFit = true;
+        Utilties.FitNumber(haveCoin);
         var popBox = UiFactory.Image("popCountBox", header, S("ui_panel"), Centre, new Vector2(PopCountBoxX, 80), new Vector2(176, 110));
         popBox.RaycastTarget = false;
         PanelText("popCountText", popBox.Owner, "", Centre, new Vector2(0, 2), new Vector2(160, 96), 40).RaycastTarget = false;

@@ -20,6 +20,7 @@ public static partial class GameScene
         startButton = LabelButton("startButton", title, "cmn_btn_01", "スタート", Centre, new Vector2(0, -420), new Vector2(560, 150),
             () => GameManager.instance?.OnStartButton(), "OnStartButton", 64);
         startButton.Interactable = false;
+        DisabledLook.Apply(startButton.TargetGraphic as Image, false);
         IslandText("startHint", title, "島のたぬきたちが待っているよ", Centre, new Vector2(0, -525), new Vector2(900, 60), 38);
         var gear = UiFactory.Button("settingButton", title, S("ui_settings_gear"), new Vector2(1, 1), new Vector2(-96, -96), new Vector2(120, 120),
             () => GameManager.instance?.OpenSettingPanel(), nameof(GameManager.OpenSettingPanel));

@@ -66,11 +66,11 @@ public sealed class InGameReviewService : IReviewService
         try
         {
             var now = Platform.HasHost ? Platform.Now : DateTime.Now;
-            File.WriteAllText(path, JsonSerializer.Serialize(new Dictionary<string, object>
+            File.WriteAllText(path, JsonSerializer.Serialize(new ReviewRecord
             {
-                ["shown"] = now.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture),
-                ["stars"] = stars,
-            }));
+                shown = now.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture),
+                stars = stars,
+            }, ReviewJson.Default.ReviewRecord));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -155,7 +155,6 @@ public class ScreenLayoutTests
     private static readonly string[] KnownPlayFaults =
     {
         // a fever's total of nine digits and more at 84 px is wider than its 560 px field: it wants to be a number field that shrinks and abbreviates
-        "feverResultPanel/window/totalEarnCoin [",
     };
 
     [Fact]
