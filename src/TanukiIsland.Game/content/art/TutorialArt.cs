@@ -328,7 +328,7 @@ public static class TutorialArt
         for (int i = 0; i < 3; i++) c.Line2(560 + i * 22, 140 + i * 6, 560 + i * 22, 230 + i * 6, Pal.White.WithAlpha(0.8f), 6);
         Paint.Sprite(c, "main_obj_firewood", 590, 330, 1.1f);
         foreach (var (x, y, r) in new[] { (700f, 250f, 22f), (500f, 300f, 16f), (680f, 380f, 14f) }) c.Paint(Sparkle(x, y, r), Pal.Coin, 0);
-        c.DrawText("FEVER!", 700, 110, 66, Pal.Magenta, TextAlign.Center, 1, 12, Pal.Line);
+        c.DrawText("フィーバー！", 650, 110, 50, Pal.Magenta, TextAlign.Center, 1, 12, Pal.Line);
     });
 
     // ---- banner 7: friendship brings a tanuki's gift ----------------------------------------------
