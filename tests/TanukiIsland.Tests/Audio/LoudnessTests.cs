@@ -38,21 +38,31 @@ public sealed class LoudnessTests
         for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], got[i], 1e-6);
     }
 
-    public static TheoryData<string, float[], double> ReferenceSignals() => new()
+    // The signals are made in the test, not in the case list: the runner keeps every case's data while it lists them.
+    private static readonly Dictionary<string, (Func<float[]> Make, double Lufs)> Signals = new()
     {
-        { "stereo sine at -23 dBFS", Sine(2, (20, -23)), -23.0 },
-        { "stereo sine at -33 dBFS", Sine(2, (20, -33)), -33.0 },
-        // The quiet parts fall under the relative gate, and the near-silent ones under the absolute gate too.
-        { "-36 / -23 / -36 dBFS", Sine(2, (3, -36), (10, -23), (3, -36)), -23.0 },
-        { "-72 / -36 / -23 / -36 / -72 dBFS", Sine(2, (3, -72), (3, -36), (10, -23), (3, -36), (3, -72)), -23.0 },
-        { "long silences around a tone", Sine(2, (10, double.NaN), (4, -23), (10, double.NaN)), -23.0 },
+        ["stereo sine at -23 dBFS"] = (() => Sine(2, (20, -23)), -23.0),
+        ["stereo sine at -33 dBFS"] = (() => Sine(2, (20, -33)), -33.0),
+        // The quiet parts fall under the relative gate, and the near-silent ones under the absolute gate too
+        // (long enough, as in the standard's test signals, that the blocks across each step barely count).
+        ["-36 / -23 / -36 dBFS"] = (() => Sine(2, (10, -36), (60, -23), (10, -36)), -23.0),
+        ["-72 / -36 / -23 / -36 / -72 dBFS"] = (() => Sine(2, (10, -72), (10, -36), (60, -23), (10, -36), (10, -72)), -23.0),
+        ["long silences around a tone"] = (() => Sine(2, (10, double.NaN), (30, -23), (10, double.NaN)), -23.0),
     };
+
+    public static TheoryData<string> ReferenceSignals()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in Signals.Keys) data.Add(name);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(ReferenceSignals))]
-    public void ReferenceSignalsMeasureTheirLevel(string what, float[] samples, double lufs)
+    public void ReferenceSignalsMeasureTheirLevel(string what)
     {
-        var measured = Loudness.Integrated(samples, 2, Rate);
+        var (make, lufs) = Signals[what];
+        var measured = Loudness.Integrated(make(), 2, Rate);
         Assert.True(Math.Abs(measured - lufs) <= 0.1, $"{what}: {measured:0.00} LUFS, expected {lufs}");
     }
 

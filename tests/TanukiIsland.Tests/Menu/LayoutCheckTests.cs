@@ -25,9 +25,12 @@ public class LayoutCheckTests
     /// alike; only each glyph's placement is rounded to a device pixel, which the check's tolerance of
     /// three canvas pixels covers down to a window a quarter of the canvas wide.
     /// </summary>
-    public static readonly IFontMetrics[] Metrics = WindowFont() is { } real
+    // Made on first use, not when the test runner lists the tests: loading the window's font reaches native code.
+    private static readonly Lazy<IFontMetrics[]> LazyMetrics = new(() => WindowFont() is { } real
         ? new IFontMetrics[] { real, new ApproximateFontMetrics(), new WideLatinMetrics() }
-        : new IFontMetrics[] { new ApproximateFontMetrics(), new WideLatinMetrics() };
+        : new IFontMetrics[] { new ApproximateFontMetrics(), new WideLatinMetrics() });
+
+    public static IFontMetrics[] Metrics => LazyMetrics.Value;
 
     /// <summary>The window's metrics of the Japanese font found as the window finds it; null when there is none.</summary>
     public static IFontMetrics? WindowFont()
