@@ -55,9 +55,14 @@ public sealed class EventSystem
     public float DragThreshold { get; set; } = 10f;
     public bool Enabled { get; set; } = true;
 
-    /// <summary>The object under a screen point: UI first, then the front-most world collider.</summary>
+    /// <summary>
+    /// The object under a screen point: UI first, then the front-most world collider. A point off the
+    /// 1080 × 1920 view (the window's letterbox bars) finds nothing: panels slid out of view and
+    /// tanukis past the edge cannot be seen, so they cannot be pressed either.
+    /// </summary>
     public SceneObject? RaycastAll(Vector2 screen)
     {
+        if (!(screen.X >= 0 && screen.X <= 1080 && screen.Y >= 0 && screen.Y <= 1920)) return null;
         var ui = UiRaycaster?.Raycast(_scene, screen);
         if (ui != null) return ui;
         var world = _scene.Camera.ScreenToWorld(screen);

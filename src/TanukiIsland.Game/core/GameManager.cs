@@ -439,13 +439,14 @@ public sealed partial class GameManager : Component
         if (startButton != null) SetStartUsable(true);
     }
 
-    // The menu's opening and the way back to the title, while they run.
-    private SequenceHandle? _menuOpening, _backTitle;
+    // The menu's opening, its closing and the way back to the title, while they run.
+    private SequenceHandle? _menuOpening, _menuClosing, _backTitle;
 
     public void OnMenuButton()
     {
         // Not on the way back to the title: the menu would open over the title.
-        if (Utilties.IsMultiTouch || IsMenuButton || gameState != GameState.INGAME || _backTitle is { IsRunning: true }) return;
+        // Nor while the menu still closes: both would run at once and leave neither the menu nor the header and footer.
+        if (Utilties.IsMultiTouch || IsMenuButton || gameState != GameState.INGAME || _backTitle is { IsRunning: true } || _menuClosing is { IsRunning: true }) return;
         AudioManager.PlaySE("SE/se_001");
         if (CommonData._storageAll is { baloonButtonReuseTime: > 0 }) LockCallBalloonButton();
         if (animManager != null) _menuOpening = StartSequence(animManager.OpenMenuPanel());
@@ -460,7 +461,7 @@ public sealed partial class GameManager : Component
         _menuOpening = null;
         Time.TimeScale = 1;
         AudioManager.PlaySE("SE/se_001");
-        StartSequence(MenuTutorialCorou());
+        _menuClosing = StartSequence(MenuTutorialCorou());
         IsMenuButton = false;
     }
 
