@@ -139,6 +139,6 @@ public sealed class FeverHeader : Component
     {
         if (getingCoin == null || _shownCoin == currentCoin && getingCoin.Value.Length > 0) return;
         _shownCoin = currentCoin;
-        getingCoin.Value = Utilties.FormatNumber(currentCoin);
+        getingCoin.Value = NumberTexts.Format(currentCoin);
     }
 }
