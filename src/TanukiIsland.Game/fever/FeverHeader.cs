@@ -56,10 +56,7 @@ public sealed class FeverHeader : Component
     {
         StopSequence(levelCorou);
         levelCorou = StartSequence(LevelUIEffect());
-        if (coinMove == null) return;
-        foreach (var c in coinMove.AppearCoin)
-            if (c != null && !c.IsDestroyed) Scene.Destroy(c);
-        coinMove.AppearCoin.Clear();
+        coinMove?.Recall();
     }
 
     /// <summary>Counts a tanuki whose collection has just made its coins ready; each tanuki is counted once.</summary>
@@ -142,6 +139,6 @@ public sealed class FeverHeader : Component
     {
         if (getingCoin == null || _shownCoin == currentCoin && getingCoin.Value.Length > 0) return;
         _shownCoin = currentCoin;
-        getingCoin.Value = Utilties.FormatNumber(currentCoin);
+        getingCoin.Value = NumberTexts.Format(currentCoin);
     }
 }

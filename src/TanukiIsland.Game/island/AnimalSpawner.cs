@@ -269,10 +269,27 @@ public sealed class AnimalSpawner : Component
         {
             _shownCount = popCount;
             _shownMax = CommonData.animalMax;
-            _countText = "<font=FOT PopJoy SDF><size=55>" + popCount + "</size>/" + CommonData.animalMax + "</font>";
+            _countText = CountText(popCount, CommonData.animalMax);
         }
         if (popCountText != null) popCountText.Value = _countText;
         if (menuPopCountText != null) menuPopCountText.Value = _countText;
+    }
+
+    /// <summary>The count texts of one island size, made the first time that size is shown.</summary>
+    private static string[] _countTexts = Array.Empty<string>();
+    private static int _countTextsMax = -1;
+
+    /// <summary>The header's "count/max" text; the same count and maximum give the same string.</summary>
+    public static string CountText(int count, int max)
+    {
+        if (count < 0 || max < 0 || count > max)
+            return "<font=FOT PopJoy SDF><size=55>" + count + "</size>/" + max + "</font>";
+        if (max != _countTextsMax)
+        {
+            _countTexts = new string[max + 1];
+            _countTextsMax = max;
+        }
+        return _countTexts[count] ??= "<font=FOT PopJoy SDF><size=55>" + count + "</size>/" + max + "</font>";
     }
 
     public void DeleteAppearChara(SceneObject obj) => appearCharaList.Remove(obj);

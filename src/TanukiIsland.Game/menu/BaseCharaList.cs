@@ -64,7 +64,17 @@ public class BaseCharaList : Component
 
     private static void ShowParent(Text? t, bool show) => Utilties.ObjectActiveChange(t?.Transform.Parent?.Owner, show);
 
-    public static string CharaSpriteName(int id) => "chara_img_" + id.ToString("00", CultureInfo.InvariantCulture);
+    private static readonly string[] CharaSpriteNames = MakeCharaSpriteNames();
+
+    public static string CharaSpriteName(int id) =>
+        id >= 0 && id < CharaSpriteNames.Length ? CharaSpriteNames[id] : "chara_img_" + id.ToString("00", CultureInfo.InvariantCulture);
+
+    private static string[] MakeCharaSpriteNames()
+    {
+        var names = new string[100];
+        for (int i = 0; i < names.Length; i++) names[i] = "chara_img_" + i.ToString("00", CultureInfo.InvariantCulture);
+        return names;
+    }
 
     /// <summary>The kind's menu icon, or a plain stand-in while it has none.</summary>
     public static Sprite? CharaSprite(SpriteAtlas? atlas, int id)
@@ -122,9 +132,9 @@ public class BaseCharaList : Component
         }
         // 5. Price, friendship, coins per visit.
         coinNeedInLevelUP = data.coinNeed(isMeet, level);
-        if (levelUpMoneyText != null) levelUpMoneyText.Value = Utilties.FormatNumber(coinNeedInLevelUP);
-        if (friendlyText != null) friendlyText.Value = Math.Clamp(meetCount, 0, 99999).ToString(CultureInfo.InvariantCulture);
-        if (moneyText != null) moneyText.Value = Utilties.FormatNumber(data.coinGet(level));
+        if (levelUpMoneyText != null) levelUpMoneyText.Value = NumberTexts.Format(coinNeedInLevelUP);
+        if (friendlyText != null) friendlyText.Value = NumberTexts.Digits(Math.Clamp(meetCount, 0, 99999));
+        if (moneyText != null) moneyText.Value = NumberTexts.Format(data.coinGet(level));
         // 6. At the top level.
         if (mode == Mode.MAX)
         {

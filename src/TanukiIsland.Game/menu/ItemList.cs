@@ -79,23 +79,45 @@ public sealed class ItemList : Component
         // 4.
         ItemGetCondition(e.meetCount, e.isItemGet == 1, e.isItemSet == 1, count);
         // 5. The buttons act for this row.
-        int row = count;
+        // The actions are made once per row object and read the row it shows when pressed.
         if (setupButton != null && itemToggle != null)
         {
-            var toggle = itemToggle;
+            if (_toggleRow == null || !ReferenceEquals(_toggleOf, itemToggle))
+            {
+                var toggle = itemToggle;
+                _toggleOf = toggle;
+                _toggleRow = () => toggle.SwitchToggle(RowIndex);
+            }
             setupButton.OnClick.RemoveAllListeners();
-            setupButton.OnClick.AddListener(() => toggle.SwitchToggle(row), "SwitchToggle");
+            setupButton.OnClick.AddListener(_toggleRow, "SwitchToggle");
         }
         if (receivingButton != null)
         {
+            _receiveRow ??= () => ItemReceiving(RowIndex);
             receivingButton.OnClick.RemoveAllListeners();
-            receivingButton.OnClick.AddListener(() => ItemReceiving(row), "ItemReceiving");
+            receivingButton.OnClick.AddListener(_receiveRow, "ItemReceiving");
         }
         if (iconBtnSupport != null)
         {
+            _detailRow ??= () => ShowItemDetailDialog(RowIndex);
             iconBtnSupport.OnClick.RemoveAllListeners();
-            iconBtnSupport.OnClick.AddListener(() => ShowItemDetailDialog(row), "ShowItemDetailDialog");
+            iconBtnSupport.OnClick.AddListener(_detailRow, "ShowItemDetailDialog");
         }
+    }
+
+    private Action? _toggleRow, _receiveRow, _detailRow;
+    private ItemToggle? _toggleOf;
+
+    /// <summary>The last condition text of each tanuki name, kept while its shortfall stays the same.</summary>
+    private static readonly Dictionary<string, (int Left, string Text)> _conditionTexts = new();
+
+    private static string ConditionText(string name, int left)
+    {
+        name ??= "";
+        if (_conditionTexts.TryGetValue(name, out var c) && c.Left == left) return c.Text;
+        var text = name + "との友好度を\nあと<color=#c95a3f>" + left.ToString(CultureInfo.InvariantCulture) + "</color>上げると入手可能";
+        _conditionTexts[name] = (left, text);
+        return text;
     }
 
     public void ItemInfoOpen(int animalId, int itemId, int meetCount)
@@ -114,7 +136,7 @@ public sealed class ItemList : Component
             itemName.Rect.AnchoredPosition = new Vector2(itemNameOffset.X, p.Y + itemNameOffset.Y);
         }
         if (itemComment != null)
-            itemComment.Value = tanukiName + "との友好度を\nあと<color=#c95a3f>" + (Threshold(animalId - 1) - meetCount).ToString(CultureInfo.InvariantCulture) + "</color>上げると入手可能";
+            itemComment.Value = ConditionText(tanukiName, Threshold(animalId - 1) - meetCount);
     }
 
     public void ItemGetCondition(int meetCount, bool isItemGet, bool isItemSet, int itemId)

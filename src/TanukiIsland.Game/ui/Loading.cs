@@ -10,6 +10,10 @@ public sealed class Loading : Component
     public Text? loadingText, loadingText2;
     private bool _started;
     private static readonly string[] Words = { "Loading", "Loading.", "Loading..", "Loading...", };
+    /// <summary>"0%" to "100%", made once.</summary>
+    private static readonly string[] Percents = MakePercents();
+    private readonly ReusableDelay _wordDelay = new();
+    private int _shownPercent = -1;
 
     public void Init()
     {
@@ -35,7 +39,7 @@ public sealed class Loading : Component
         while (true)
         {
             if (loadingText != null) loadingText.Value = Words[i];
-            yield return new WaitSeconds(0.5f);
+            yield return _wordDelay.Set(0.5f);
             i = (i + 1) % Words.Length;
         }
     }
@@ -44,7 +48,15 @@ public sealed class Loading : Component
     {
         while (true)
         {
-            if (loadingText2 != null && loadingGauge != null) loadingText2.Value = $"{(int)(loadingGauge.FillAmount * 100f)}%";
+            if (loadingText2 != null && loadingGauge != null)
+            {
+                int percent = Math.Clamp((int)(loadingGauge.FillAmount * 100f), 0, 100);
+                if (percent != _shownPercent || loadingText2.Value.Length == 0)
+                {
+                    _shownPercent = percent;
+                    loadingText2.Value = Percents[percent];
+                }
+            }
             yield return null;
         }
     }
@@ -57,5 +69,12 @@ public sealed class Loading : Component
             GameManager.instance?.OPAnimeInitialize();
             Enabled = false;
         }
+    }
+
+    private static string[] MakePercents()
+    {
+        var t = new string[101];
+        for (int i = 0; i <= 100; i++) t[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        return t;
     }
 }
