@@ -52,6 +52,8 @@ public class MenuScenarioTests
            expect menu.rows[0].stars == 2
            click OnClosePanel
            until menuOpen == false 3
+           # The header and the footer slide back in, and the advert the first close brings is closed.
+           click interstitialCloseButton 5
            # Time passes on the island.
            set animalWrap.animals[0].meetCount 80
            set animalWrap.animals[1].meetCount 20
