@@ -6,8 +6,11 @@ public interface IClock
     DateTime Now { get; }
 }
 
+/// <summary>The machine's own clock: the one place the game reads the real date and time.</summary>
 public sealed class SystemClock : IClock
 {
+    /// <summary>Shared by code that runs before a host is set (tools, services built on their own).</summary>
+    public static readonly SystemClock Instance = new();
     public DateTime Now => DateTime.Now;
 }
 

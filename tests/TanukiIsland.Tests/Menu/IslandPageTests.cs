@@ -16,8 +16,8 @@ public class IslandPageTests
         s.coin = coin;
         for (int i = 0; i < met; i++)
         {
-            s.animalWrap.animals[i].isMeet = 1;
-            s.animalWrap.animals[i].meetCount = friendship / met + (i < friendship % met ? 1 : 0);
+            s.animalWrap!.animals[i].isMeet = 1;
+            s.animalWrap!.animals[i].meetCount = friendship / met + (i < friendship % met ? 1 : 0);
         }
     };
 
