@@ -694,6 +694,7 @@ public sealed class GameWindow : IDisposable
         }
         try { FinishBake(); }
         catch (Exception e) { Log.Warn($"the art's bake failed: {e.Message}"); }
+        _renderer?.Dispose();
         _glyphs?.Dispose();
         _atlas?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
