@@ -1,3 +1,4 @@
+using System.Globalization;
 using TanukiIsland.Game;
 using Xunit;
 using static TanukiIsland.Tests.Menu.MenuFixture;
@@ -63,7 +64,7 @@ public class MenuBadgeTests
         f.Frames(2);
         var status = f.Gm.menuStatus!;
         Assert.Equal(open, Enumerable.Range(0, 3).Count(status.IsSlotOpen));
-        Assert.Equal(level.ToString(), status.islandLevel!.Value);
+        Assert.Equal(level.ToString(CultureInfo.InvariantCulture), status.islandLevel!.Value);
         Assert.Equal("21", status.friendlyText!.Value);
         var slot = status.setupToolList[0];
         if (open > 0)
