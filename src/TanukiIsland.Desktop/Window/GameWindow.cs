@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using TanukiIsland.Desktop.Audio;
 using TanukiIsland.Desktop.Rendering;
 using TanukiIsland.Desktop.Text;
 using TanukiIsland.Engine;
