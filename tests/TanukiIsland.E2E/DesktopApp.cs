@@ -168,7 +168,7 @@ public sealed class RunningApp : IDisposable
     /// <summary>Sends SIGTERM to this process (by its id), as a service manager or `kill` would.</summary>
     public void Terminate()
     {
-        if (!_process.HasExited) SysKill(_process.Id, 15);
+        if (!_process.HasExited) _ = SysKill(_process.Id, 15); // a process that ended meanwhile is no failure
     }
 
     public void Dispose()

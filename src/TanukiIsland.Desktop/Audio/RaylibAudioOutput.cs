@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Desktop;
+namespace TanukiIsland.Desktop.Audio;
 
 /// <summary>
 /// The desktop's audio output: one raylib audio stream, 44.1 kHz float stereo, filled by the engine's

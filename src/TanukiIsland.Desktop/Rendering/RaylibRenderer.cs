@@ -12,7 +12,7 @@ namespace TanukiIsland.Desktop.Rendering;
 /// a new one only where the page changes or a clip rectangle starts or ends. Positions are reference
 /// pixels scaled by the letterbox; text is placed on whole device pixels.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer
+public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>The window behind the 9:16 view: the outline colour, darkened.</summary>
     public static readonly Color BarColor = new(0x5A / 255f * 0.45f, 0x3B / 255f * 0.45f, 0x2A / 255f * 0.45f);
@@ -36,6 +36,20 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     public Letterbox View { get; set; } = Letterbox.Fit(540, 960);
+
+    /// <summary>Unloads the kept picture and the kept bottom layers (the window must still be open).</summary>
+    public void Dispose()
+    {
+        if (Raylib.IsWindowReady())
+        {
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+        }
+        _picture = default;
+        _layer = default;
+        _pictureValid = false;
+        _layerValid = false;
+    }
 
     /// <summary>Draw calls of the last frame (page switches and clip changes split the batch).</summary>
     public int DrawCalls { get; private set; }

@@ -86,7 +86,9 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
 
     /// <summary>Bakes with a layout worked out beforehand by <see cref="Layout"/> for the same sprites and scale.</summary>
     public void Bake(IReadOnlyList<Sprite> sprites, float scale, (int PageSize, int FirstPageHeight) layout) =>
+#pragma warning disable RS0030 // the synchronous bake, for tools and a rebake at another resolution
         BakeAsync(sprites, scale, layout).GetAwaiter().GetResult();
+#pragma warning restore RS0030
 
     /// <summary>
     /// Starts a bake: every sprite has its cell, page and texture coordinates when this returns (so draw
@@ -109,7 +111,9 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
         return drawing.ContinueWith(t =>
         {
             LastBakeDuration = sw.Elapsed;
+#pragma warning disable RS0030 // the task has completed: this reads its outcome, it does not wait (and rethrows its fault)
             t.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         }, TaskContinuationOptions.ExecuteSynchronously);
     }
 
@@ -118,7 +122,9 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
     {
         if (sprites.Count <= BakedCount || Scale <= 0) return false;
         // Drawn at once, alongside what may remain of a bake in progress (cells are separate).
+#pragma warning disable RS0030 // new sprites are drawn at once, before the frame that shows them
         Place(sprites, BakedCount)?.Task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         return true;
     }
 

@@ -123,8 +123,8 @@ public static class FontLocator
     {
         var f = family.ToLowerInvariant();
         int score = 0;
-        if (f.Contains("rounded") || f.Contains("maru") || f.Contains("丸")) score += 100;
-        if (f.Contains(" jp") || f.EndsWith("jp") || f.Contains("japanese") || f.Contains("gothic") || f.Contains("ゴシック")) score += 20;
+        if (f.Contains("rounded") || f.Contains("maru") || f.Contains('丸')) score += 100;
+        if (f.Contains(" jp") || f.EndsWith("jp", StringComparison.Ordinal) || f.Contains("japanese") || f.Contains("gothic") || f.Contains("ゴシック")) score += 20;
         if (f.Contains(" kr") || f.Contains(" sc") || f.Contains(" tc") || f.Contains(" hk")) score -= 30;
         if (f.Contains("mono")) score -= 10;
         if (f.Contains("serif") || f.Contains("mincho") || f.Contains("明朝")) score -= 20;
@@ -212,7 +212,9 @@ public static class FontLocator
             var stdout = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+#pragma warning disable RS0030 // the tool has exited: its output is at its end
             return stdout.Result;
+#pragma warning restore RS0030
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

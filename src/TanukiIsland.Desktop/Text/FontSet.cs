@@ -60,8 +60,9 @@ public sealed class FontSet : IDisposable
         if (length > MaxFontBytes) return $"it is {BoundedFile.Size(length)}, more than a font file may be";
         using var typeface = SKTypeface.FromFile(face.Path, face.Index);
         if (typeface == null) return "it is not a font file that can be read";
+        using var font = new SKFont(typeface);
         foreach (var c in JapaneseProbe)
-            if (!typeface.ContainsGlyph(c)) return $"it has no Japanese glyphs (the face {typeface.FamilyName} lacks '{c}')";
+            if (!font.ContainsGlyph(c)) return $"it has no Japanese glyphs (the face {typeface.FamilyName} lacks '{c}')";
         return null;
     }
 

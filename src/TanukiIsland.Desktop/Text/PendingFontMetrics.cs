@@ -13,7 +13,9 @@ public sealed class PendingFontMetrics : IFontMetrics
 
     public PendingFontMetrics(Task<SkiaFontMetrics> loading) { _loading = loading; }
 
+#pragma warning disable RS0030 // a text is measured now; the load started with the process and has usually ended
     public SkiaFontMetrics Metrics => _metrics ??= _loading.GetAwaiter().GetResult();
+#pragma warning restore RS0030
 
     public float Advance(int font, float size, char c) => Metrics.Advance(font, size, c);
     public float Ascent(int font, float size) => Metrics.Ascent(font, size);

@@ -414,7 +414,9 @@ public static class Benchmark
             var errTask = p.StandardError.ReadToEndAsync();
             string outText = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
+#pragma warning disable RS0030 // the child has exited: its error output is at its end
             errTask.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             foreach (var line in outText.Split('\n'))
             {
                 if (!line.StartsWith("startup ", StringComparison.Ordinal)) continue;

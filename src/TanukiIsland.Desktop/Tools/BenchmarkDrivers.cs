@@ -160,7 +160,7 @@ internal sealed class DisplayKeeper : IDisposable
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display); // nothing to do about a display that fails to close
         _display = IntPtr.Zero;
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using TanukiIsland.Desktop.Audio;
 using TanukiIsland.Desktop.Rendering;
 using TanukiIsland.Desktop.Text;
 using TanukiIsland.Engine;
@@ -130,7 +131,9 @@ public sealed class GameWindow : IDisposable
         if (!Raylib.IsWindowReady())
         {
             error = "The window could not be opened: no usable display or OpenGL driver (run with --headless, or under Xvfb).";
+#pragma warning disable RS0030 // the window failed to open: the start-up work is let finish before reporting it
             try { prepare.Wait(); } catch (AggregateException) { }
+#pragma warning restore RS0030
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -144,17 +147,21 @@ public sealed class GameWindow : IDisposable
         // While the worker finishes, the main thread makes the atlas's first texture (its size is known as
         // soon as the boot has registered the art) and draws with it once, unseen.
         double aheadMs = 0;
+#pragma warning disable RS0030 // the window's start-up runs on the main thread, which owns the GL context: it waits for its own start-up work
         if (Task.WhenAny(_layout.Task, prepare).GetAwaiter().GetResult() == _layout.Task)
         {
             var (pw, ph) = _layout.Task.Result;
+#pragma warning restore RS0030
             long a0 = Stopwatch.GetTimestamp();
             RaylibRenderer.WarmUp(_atlas!.MakeTextureAhead(pw, ph), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             aheadMs = Stopwatch.GetElapsedTime(a0).TotalMilliseconds;
             // Each picture goes up as soon as it is drawn, and its pixels are freed: the first frame has
             // nothing left to upload, and the atlas is never held twice, in memory and in the texture.
+#pragma warning disable RS0030 // the window's start-up runs on the main thread, which owns the GL context: it waits for its own start-up work
             while (!prepare.Wait(2)) _atlas.UploadDirty();
         }
         var made = prepare.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         double waitMs = phase.Elapsed.TotalMilliseconds - windowMs - aheadMs;
         UpdateView();
         _firstList = made.List;
@@ -170,7 +177,9 @@ public sealed class GameWindow : IDisposable
 
         Step();
         _atlas!.DropTexturesAhead();
+#pragma warning disable RS0030 // measured from the process's start, which the system gives as wall-clock time
         FirstFrameAfterStart = DateTime.Now - ProcessStart;
+#pragma warning restore RS0030
         var page = _atlas.Count == 1 ? $"1 page of {_atlas.PageSize}x{_atlas[0].Height} px" : $"{_atlas.Count} pages {_atlas.PageSize} px wide";
         StartupBreakdown = $"window {windowMs:0} ms; alongside it fonts {made.Fonts:0} ms, boot {made.Boot:0} ms, the art the first frame shows {made.Bake:0} ms " +
                            $"(of {Resources.AllSprites.Count} sprites, {page}), the game's first update {made.Update:0} ms, its draw list and glyphs until its pictures were drawn {made.Glyphs:0} ms; " +
@@ -180,7 +189,9 @@ public sealed class GameWindow : IDisposable
 
         Baker.StartWorkers = Environment.ProcessorCount;
         Baker.Widen();
+#pragma warning disable RS0030 // the window's start-up runs on the main thread, which owns the GL context: it waits for its own start-up work
         SetIcon(icons.GetAwaiter().GetResult());
+#pragma warning restore RS0030
         StartAudio();
         return true;
     }
@@ -210,7 +221,9 @@ public sealed class GameWindow : IDisposable
         var fonts = Task.Run(LoadFonts);
 
         _platform = new DesktopPlatform(_dataDir, _options.Offline) { ScreenSize = new Vector2(width, height) };
+#pragma warning disable RS0030 // the task has completed: this reads its outcome, it does not wait
         _host = new EngineHost(_platform, new PendingFontMetrics(fonts.ContinueWith(t => t.Result.Metrics, TaskContinuationOptions.ExecuteSynchronously)));
+#pragma warning restore RS0030
         GameEntry.Boot(_host, new GameLaunchOptions
         {
             Seed = _options.Seed,
@@ -230,7 +243,9 @@ public sealed class GameWindow : IDisposable
         // The textures are the atlas's only copy: cells are drawn on their own and go up once drawn.
         _atlas = new AtlasSet { HoldPixels = false };
         _layout.TrySetResult(layout);
+#pragma warning disable RS0030 // the window's start-up runs on the main thread, which owns the GL context: it waits for its own start-up work
         var (fontSet, metrics, fontsMs) = fonts.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         _fonts = fontSet;
         _metrics = metrics;
         _glyphs = new GlyphCache(_atlas, fontSet);
@@ -287,7 +302,9 @@ public sealed class GameWindow : IDisposable
         var opening = _audioOpening;
         if (opening is not { IsCompleted: true }) return;
         _audioOpening = null;
+#pragma warning disable RS0030 // the task has completed: this reads its outcome, it does not wait
         _audio = opening.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         AudioManager.SetOutput(_audio);
         Host.AfterFrame += AudioManager.Update;
     }
@@ -416,7 +433,9 @@ public sealed class GameWindow : IDisposable
         Frames++;
         if (StartButtonUsableAfterStart == null && TitleUsable())
         {
+#pragma warning disable RS0030 // measured from the process's start, which the system gives as wall-clock time
             StartButtonUsableAfterStart = DateTime.Now - ProcessStart;
+#pragma warning restore RS0030
             Log.Info($"start button usable {StartButtonUsableAfterStart.Value.TotalMilliseconds:0} ms after start ({1000f / Const.LOADING_GAUGE_SPEED:0} ms of it the loading gauge)");
         }
         ApplyFrameRate();
@@ -433,7 +452,9 @@ public sealed class GameWindow : IDisposable
         _bakeRest = null;
         bool waited = !rest.IsCompleted;
         long t0 = Stopwatch.GetTimestamp();
+#pragma warning disable RS0030 // closing: the bake's workers draw into the atlas, which is freed next
         rest.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         Log.Info($"art baked in {Baker.LastBakeDuration.TotalMilliseconds:0} ms" + (waited ? $" (a frame waited {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms for it)" : ""));
     }
 
@@ -676,7 +697,9 @@ public sealed class GameWindow : IDisposable
         if (_audioOpening != null)
         {
             // Still opening: wait for it, so that the device is closed below.
+#pragma warning disable RS0030 // closing: the device being opened must be closed too
             try { _audio = _audioOpening.GetAwaiter().GetResult(); }
+#pragma warning restore RS0030
             catch (Exception e) { Log.Warn($"audio: the device could not be opened ({e.GetType().Name})"); }
             _audioOpening = null;
             if (_audio != null)
@@ -694,6 +717,7 @@ public sealed class GameWindow : IDisposable
         }
         try { FinishBake(); }
         catch (Exception e) { Log.Warn($"the art's bake failed: {e.Message}"); }
+        _renderer?.Dispose();
         _glyphs?.Dispose();
         _atlas?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

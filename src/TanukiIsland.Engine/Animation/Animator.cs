@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace TanukiIsland.Engine;
 
 public enum AnimatorUpdateMode { Normal, UnscaledTime }
@@ -84,7 +86,7 @@ public sealed class Animator : Component
     {
         if (_controller == null) return;
         int i = _controller.FindParameter(hash);
-        if (i < 0) { Log.Warn($"animator on '{Owner?.Name}': no parameter '{name ?? hash.ToString()}'"); return; }
+        if (i < 0) { Log.Warn($"animator on '{Owner?.Name}': no parameter '{name ?? hash.ToString(CultureInfo.InvariantCulture)}'"); return; }
         if (_values[i] == value) return;
         _values[i] = value;
         if (Owner?.Scene != null && IsActiveAndEnabled) TryTransition();
@@ -94,7 +96,7 @@ public sealed class Animator : Component
     {
         if (_controller == null) return false;
         int i = _controller.FindParameter(hash);
-        if (i < 0) { Log.Warn($"animator on '{Owner?.Name}': no parameter '{name ?? hash.ToString()}'"); return false; }
+        if (i < 0) { Log.Warn($"animator on '{Owner?.Name}': no parameter '{name ?? hash.ToString(CultureInfo.InvariantCulture)}'"); return false; }
         return _values[i];
     }
 

@@ -37,7 +37,7 @@ public sealed class AudioMixer
 
     public AudioMixer(int sampleRate = SoundClip.DefaultSampleRate)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         SampleRate = sampleRate;
         _releaseCoeff = 1f - MathF.Exp(-1f / (0.12f * sampleRate));
         DedupeFrames = sampleRate * 35 / 1000;

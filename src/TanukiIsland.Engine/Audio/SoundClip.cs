@@ -22,7 +22,7 @@ public sealed class SoundClip
         ArgumentNullException.ThrowIfNull(pcm);
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "mono or stereo only");
         if (pcm.Length % channels != 0) throw new ArgumentException("sample count is not a whole number of frames", nameof(pcm));
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Pcm = pcm;
         Channels = channels;
         Loop = loop;

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace TanukiIsland.Engine;
 
 /// <summary>
@@ -10,7 +12,9 @@ namespace TanukiIsland.Engine;
 public static class PendingIo
 {
     private static readonly object Gate = new();
-    private static readonly List<(long id, DateTime deadline)> Open = new();
+    private static readonly List<(long id, TimeSpan deadline)> Open = new();
+    /// <summary>Real, steady time for the time-outs (the wall clock may jump).</summary>
+    private static readonly Stopwatch Elapsed = Stopwatch.StartNew();
     private static long _nextId;
 
     /// <summary>How many tracked requests are still running.</summary>
@@ -28,7 +32,7 @@ public static class PendingIo
         {
             id = ++_nextId;
             var span = timeout <= TimeSpan.Zero || timeout > MaxWait ? MaxWait : timeout;
-            Open.Add((id, DateTime.UtcNow + span));
+            Open.Add((id, Elapsed.Elapsed + span));
         }
         task.ContinueWith(static (_, state) => Finish((long)state!), id, CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
@@ -46,19 +50,19 @@ public static class PendingIo
     /// </summary>
     public static TimeSpan WaitIdle()
     {
-        var started = DateTime.UtcNow;
+        var started = Elapsed.Elapsed;
         lock (Gate)
         {
             while (Open.Count > 0)
             {
-                var latest = DateTime.MinValue;
+                var latest = TimeSpan.MinValue;
                 foreach (var o in Open) if (o.deadline > latest) latest = o.deadline;
-                var left = latest + Grace - DateTime.UtcNow;
+                var left = latest + Grace - Elapsed.Elapsed;
                 if (left <= TimeSpan.Zero) break;
                 Monitor.Wait(Gate, left);
             }
         }
-        return DateTime.UtcNow - started;
+        return Elapsed.Elapsed - started;
     }
 
     /// <summary>Forgets every tracked request (a new run starts).</summary>

@@ -155,6 +155,8 @@ public static class BoundedFile
         return File.Exists(path) ? EntryKind.Unknown : EntryKind.Missing;
     }
 
+#pragma warning disable CA2101 // the path is marshalled as UTF-8 explicitly; a CharSet would say nothing more
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
     private static extern int SystemStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] output);
+#pragma warning restore CA2101
 }

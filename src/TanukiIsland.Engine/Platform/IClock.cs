@@ -6,9 +6,14 @@ public interface IClock
     DateTime Now { get; }
 }
 
+/// <summary>The machine's own clock: the one place the game reads the real date and time.</summary>
 public sealed class SystemClock : IClock
 {
+    /// <summary>Shared by code that runs before a host is set (tools, services built on their own).</summary>
+    public static readonly SystemClock Instance = new();
+#pragma warning disable RS0030 // the machine's clock itself
     public DateTime Now => DateTime.Now;
+#pragma warning restore RS0030
 }
 
 /// <summary>A clock under the caller's control; the headless runner advances it with each frame's unscaled time.</summary>

@@ -44,7 +44,9 @@ public static class Platform
     public static void SetHost(IPlatformHost host) { _host = host; }
 
     public static string DataFolder => Host.DataFolder;
-    public static DateTime Now => Host.Clock.Now;
+    /// <summary>The host's clock; before any host is set, the machine's own.</summary>
+    public static IClock Clock => _host?.Clock ?? SystemClock.Instance;
+    public static DateTime Now => Clock.Now;
     /// <summary>Target frame rate the game asks for; the host reads it.</summary>
     public static int TargetFrameRate { get; set; } = 60;
     public static bool VSync { get; set; }

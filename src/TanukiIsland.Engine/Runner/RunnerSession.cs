@@ -54,7 +54,7 @@ internal sealed class RunnerSession : IDisposable
         }
         else _dataDir = Path.GetFullPath(options.DataDir);
         Directory.CreateDirectory(_dataDir);
-        _clockBase = options.Clock ?? DateTime.Now;
+        _clockBase = options.Clock ?? SystemClock.Instance.Now;
         _clock = new ManualClock(_clockBase);
         _host = new HeadlessHost(_dataDir, _clock) { IsNetworkReachable = !options.Offline };
         _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });

@@ -123,7 +123,7 @@ internal static class ScriptParser
 
     private static string Word(string line)
     {
-        int sp = line.IndexOfAny(new[] { ' ', '\t' });
+        int sp = line.AsSpan().IndexOfAny(' ', '\t');
         return sp < 0 ? line : line[..sp];
     }
 

@@ -314,9 +314,9 @@ public sealed partial class GameManager : Component
         var s = CommonData._storageAll;
         if (s == null || CommonData.goldenTime > 0 || s.goldLeafTime < 0) return;
         s.goldLeafTime -= Time.PausableDeltaTime;
-        if (s.goldLeafTime <= 0)
+        if (s.goldLeafTime <= 0 && s.animalWrap?.animals is { Length: > 1 } kinds)
         {
-            var kind2 = s.animalWrap.animals[1];
+            var kind2 = kinds[1];
             if (kind2.isMeet == 1 && kind2.meetCount >= 1) StartGoldLeaf();
         }
     }

@@ -216,7 +216,7 @@ public static class LocalPushNotification
         SetAndroidNotification(title, message, badgeCount, elapsedTime, cannelId);
 
     public static void SetAndroidNotification(string title, string message, int badgeCount, int elapsedTime, string cannelId) =>
-        LocalNoticeCenter.Schedule(cannelId, title, message, badgeCount, elapsedTime, Platform.HasHost ? Platform.Now : DateTime.Now, SMALL_ICON, LARGE_ICON);
+        LocalNoticeCenter.Schedule(cannelId, title, message, badgeCount, elapsedTime, Platform.Now, SMALL_ICON, LARGE_ICON);
 }
 
 /// <summary>Checks the machine's notices once per frame, in the foreground and the background alike.</summary>

@@ -56,7 +56,9 @@ public static class Utilties
             {
                 // Tracked as real I/O, so a headless run waits for it in real time instead of racing ahead.
                 request = PendingIo.Track(Http.GetAsync(page, HttpCompletionOption.ResponseHeadersRead, cts.Token)
+#pragma warning disable RS0030 // the task has completed: this reads its outcome, it does not wait
                     .ContinueWith(t => { using var r = t.IsCompletedSuccessfully ? t.Result : null; return r?.IsSuccessStatusCode == true; }, TaskScheduler.Default),
+#pragma warning restore RS0030
                     TimeSpan.FromSeconds(Math.Max(1, timeOut)));
             }
             catch (Exception e) when (e is InvalidOperationException or UriFormatException)
@@ -64,7 +66,9 @@ public static class Utilties
                 continue; // a malformed page address: try the next
             }
             while (!request.IsCompleted) yield return null;
+#pragma warning disable RS0030 // the task has completed: this reads its outcome, it does not wait
             if (request.IsCompletedSuccessfully && request.Result) { callback(true); yield break; }
+#pragma warning restore RS0030
         }
         callback(false);
     }

@@ -187,7 +187,8 @@ public static partial class CommonData
         return map.Count > 0 ? map : null;
     }
 
-    private static bool IsChecksum(string s) => s.Length == 32 && s.AsSpan().IndexOfAnyExcept("0123456789abcdef") < 0;
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
+    private static bool IsChecksum(string s) => s.Length == 32 && s.AsSpan().IndexOfAnyExcept(HexDigits) < 0;
 
     /// <summary>
     /// Reads a file through <paramref name="reader"/>, at most <paramref name="cap"/> bytes. Null
@@ -354,8 +355,9 @@ public static partial class CommonData
         {
             int fd = PosixOpen(dir, 0 /* O_RDONLY */);
             if (fd < 0) return;
-            PosixFsync(fd);
-            PosixClose(fd);
+            // Best effort: a folder that cannot be flushed leaves the record written, only less durable.
+            _ = PosixFsync(fd);
+            _ = PosixClose(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
         {
@@ -363,8 +365,10 @@ public static partial class CommonData
         }
     }
 
+#pragma warning disable CA2101 // the path is marshalled as UTF-8 explicitly; a CharSet would say nothing more
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int PosixOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+#pragma warning restore CA2101
 
     [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static extern int PosixFsync(int fd);

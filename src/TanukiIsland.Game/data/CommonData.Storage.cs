@@ -312,17 +312,17 @@ public static partial class CommonData
         else
         {
             if (!main.Exists) line.Append(" is missing");
-            else if (main.Sound) line.Append($" is damaged (checksum mismatch, though it reads as a record); kept as {MoveAside(main.Path, now)}");
-            else line.Append($" is damaged ({main.Fault}); kept as {MoveAside(main.Path, now)}");
+            else if (main.Sound) line.Append(CultureInfo.InvariantCulture, $" is damaged (checksum mismatch, though it reads as a record); kept as {MoveAside(main.Path, now)}");
+            else line.Append(CultureInfo.InvariantCulture, $" is damaged ({main.Fault}); kept as {MoveAside(main.Path, now)}");
             if (chosen == bak)
             {
-                line.Append($"; loaded the backup of {bak.Record!.saveDateTime}");
+                line.Append(CultureInfo.InvariantCulture, $"; loaded the backup of {bak.Record!.saveDateTime}");
                 if (offList && sums != null) line.Append(" (no copy matches the checksum list)");
                 outcome = LoadOutcome.Backup;
             }
             else
             {
-                if (bak.Exists) line.Append($"; the backup is damaged too ({bak.Fault}), kept as {MoveAside(bak.Path, now)}");
+                if (bak.Exists) line.Append(CultureInfo.InvariantCulture, $"; the backup is damaged too ({bak.Fault}), kept as {MoveAside(bak.Path, now)}");
                 else line.Append("; there is no backup");
                 line.Append("; started a new record");
                 outcome = LoadOutcome.NewAfterDamage;

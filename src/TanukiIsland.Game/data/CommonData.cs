@@ -83,18 +83,18 @@ public static partial class CommonData
                 TableValidation.Normalise(rows);
                 return TableValidation.CheckIslands(rows);
             }, out _);
-            var record = StorageAll.CreateNew(DateTime.Now);
+            var record = StorageAll.CreateNew(Platform.Now);
             var cipher = EncryptData(JsonHelper.ToJsonUtf8(record, prettyPrint: true), DEF_STORAGE_PASS, DEF_STORAGE_SALT);
             Checksum(cipher);
             JsonHelper.FromJsonObject<StorageAll>(DecryptLenient(cipher, DEF_STORAGE_PASS, DEF_STORAGE_SALT))?.Fault();
             JsonHelper.ToJson(record, prettyPrint: false);
-            ElapsedSeconds(record.saveDateTime, DateTime.Now);
+            ElapsedSeconds(record.saveDateTime, Platform.Now);
             // The file steps too, on a scratch file outside the data folder.
             var scratch = Path.Combine(Path.GetTempPath(), $"tanuki-warmup-{Environment.ProcessId}-{Guid.NewGuid():N}");
             try
             {
-                WriteAtomic(scratch, cipher, DateTime.Now, DataFileWriter.Default);
-                WriteAtomic(scratch, cipher, DateTime.Now, DataFileWriter.Default);
+                WriteAtomic(scratch, cipher, Platform.Now, DataFileWriter.Default);
+                WriteAtomic(scratch, cipher, Platform.Now, DataFileWriter.Default);
                 Examine(scratch, ReadChecksums(scratch));
             }
             finally

@@ -64,7 +64,9 @@ public static class CryptoPlayerPrefs
         Prefs.HasKey(key) ? float.Parse(GetString(key)!, NumberStyles.Float, CultureInfo.InvariantCulture) : 0f;
 
     /// <summary>The 128-bit hash of a text (its UTF-8 bytes), as 32 lowercase hexadecimal digits.</summary>
+#pragma warning disable CA5351 // not for security: the stored preference files name their keys by this hash
     public static string Hash128(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+#pragma warning restore CA5351
 
     private static bool IsHex(string s) => s.Length == hashStrLength && s.All(Uri.IsHexDigit);
 }

@@ -1,3 +1,5 @@
+using TanukiIsland.Engine;
+
 namespace TanukiIsland.Game;
 
 /// <summary>
@@ -113,7 +115,7 @@ public sealed class StorageAll
         var structure = StructureFault();
         if (structure != null && structure != "no save time")
         {
-            var fresh = CreateNew(DateTime.Now).animalWrap!.animals;
+            var fresh = CreateNew(Platform.Now).animalWrap!.animals;
             var slots = new StorageAnimal?[Const.ANIMAL_MAX];
             var list = animalWrap?.animals ?? Array.Empty<StorageAnimal>();
             int dropped = 0;

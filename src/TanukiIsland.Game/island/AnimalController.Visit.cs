@@ -99,7 +99,7 @@ public sealed partial class AnimalController
     private const float RoastStepSpeed = 4f;
     private Vector2 roastSpot;
 
-    private IWait WaitFor(TrackEntry? entry) => (_trackWait ??= new ReusableTrackWait()).Set(entry);
+    private ReusableTrackWait WaitFor(TrackEntry? entry) => (_trackWait ??= new ReusableTrackWait()).Set(entry);
 
     private TrackEntry? Play(Animal a, Animal.MOTION motion) => Subscribe(a.ReturnTrackEntryMotion(motion, false));
 

@@ -101,7 +101,7 @@ public sealed class FileAnalyticsService : IAnalyticsService, IDisposable
     /// <summary>The service for this run: the data folder and the collector of the settings.</summary>
     public static FileAnalyticsService ForThisRun() =>
         new(Platform.HasHost ? Platform.DataFolder : Path.GetTempPath(), GameSettings.Current.AnalyticsUrl,
-            () => Platform.HasHost ? Platform.Now : DateTime.Now);
+            () => Platform.Now);
 
     /// <summary>An absolute http or https address, or null.</summary>
     public static Uri? CollectorUri(string url) =>

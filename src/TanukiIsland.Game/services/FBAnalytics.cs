@@ -19,7 +19,9 @@ public sealed class FBAnalytics
         _service = service;
         Check = service.CheckAndFixDependenciesAsync().ContinueWith(t =>
         {
+#pragma warning disable RS0030 // the task has completed: this reads its outcome, it does not wait
             if (!t.IsCompletedSuccessfully || !t.Result) return;
+#pragma warning restore RS0030
             _valid = true;
             _service.LogEvent(AnalyticsNames.AppOpen);
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);

@@ -70,8 +70,10 @@ public sealed class FBRemoteConfig
             // Nothing to wait for: the read is delivered at the next poll. The parsing paths are
             // compiled meanwhile on a worker (start-up may have started that earlier).
             CommonData.WarmUpAsync();
+#pragma warning disable RS0030 // a service that answers at once returns completed tasks
             FetchQuietly(service, HttpRemoteConfigService.DefaultCacheExpiration).GetAwaiter().GetResult();
             FetchQuietly(service, TimeSpan.Zero).GetAwaiter().GetResult();
+#pragma warning restore RS0030
             ActivateQuietly(service);
             _fetch = Task.CompletedTask;
         }

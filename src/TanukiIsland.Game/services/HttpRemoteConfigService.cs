@@ -49,7 +49,9 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     public async Task<bool> FetchAsync(TimeSpan cacheExpiration, CancellationToken cancellationToken = default)
     {
         if (cacheExpiration > TimeSpan.Zero && File.Exists(_fetchedPath)
+#pragma warning disable RS0030 // a file's write time is the machine's, so its age is taken on the machine's clock
             && DateTime.UtcNow - File.GetLastWriteTimeUtc(_fetchedPath) < cacheExpiration)
+#pragma warning restore RS0030
             return true;
         try
         {

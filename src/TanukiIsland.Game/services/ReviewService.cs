@@ -65,7 +65,7 @@ public sealed class InGameReviewService : IReviewService
         if (PathOf is not { } path) return;
         try
         {
-            var now = Platform.HasHost ? Platform.Now : DateTime.Now;
+            var now = Platform.Now;
             File.WriteAllText(path, JsonSerializer.Serialize(new ReviewRecord
             {
                 shown = now.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture),

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
 using TanukiIsland.Engine;
@@ -77,7 +78,7 @@ public sealed class TutorialDialog : BaseDialog, IBeginDragHandler, IDragHandler
             TutorialType.GOLDLEAF => 10,
             _ => 10 + page,
         };
-        return n < 10 ? string.Format("tut_img_0{0}", n) : string.Format("tut_img_{0}", n);
+        return n < 10 ? string.Format(CultureInfo.InvariantCulture, "tut_img_0{0}", n) : string.Format(CultureInfo.InvariantCulture, "tut_img_{0}", n);
     }
 
     private Action NextOnClickAction => _nextOnClick ??= NextOnClick;
@@ -140,11 +141,11 @@ public sealed class TutorialDialog : BaseDialog, IBeginDragHandler, IDragHandler
 
     public static string Subtitle(TutorialType t, int page, int pages) => t switch
     {
-        TutorialType.BASIC => string.Format("基本操作 {0}/{1}", page, pages),
+        TutorialType.BASIC => string.Format(CultureInfo.InvariantCulture, "基本操作 {0}/{1}", page, pages),
         TutorialType.ITEMTOFRIEND => "道具と友好度",
-        TutorialType.ITEM => string.Format("道具の設置 {0}/{1}", page, pages),
+        TutorialType.ITEM => string.Format(CultureInfo.InvariantCulture, "道具の設置 {0}/{1}", page, pages),
         TutorialType.GOLDLEAF => "金の葉っぱ",
-        _ => string.Format("フィーバータイム {0}/{1}", page, pages),
+        _ => string.Format(CultureInfo.InvariantCulture, "フィーバータイム {0}/{1}", page, pages),
     };
 
     /// <summary>The comment of a page: the pieces of its text joined in order.</summary>

@@ -37,19 +37,19 @@ public class TanukiSkeletonTests
         var coin = EffectSkeletons.CoinEffect();
         var click = EffectSkeletons.ClickEffect();
 
-        Assert.Empty(Motions.Where(m => tanuki.FindAnimation(m) == null));
-        Assert.Empty(FoodSlots.Where(s => tanuki.FindSlot(s) == null));
+        Assert.DoesNotContain(Motions, m => tanuki.FindAnimation(m) == null);
+        Assert.DoesNotContain(FoodSlots, s => tanuki.FindSlot(s) == null);
         foreach (var slot in new[] { "food_back", "food_back2" })
-            Assert.Empty(Foods.Where(f => tanuki.DefaultSkin.GetAttachment(tanuki.FindSlot(slot)!.Index, f) == null));
-        Assert.Empty(new[] { "fever_bonus_solo", "fever_bonus_pair" }.Where(a => coin.FindAnimation(a) == null));
-        Assert.Empty(new[] { "acorn_01", "acorn_02" }.Where(a => click.FindAnimation(a) == null));
+            Assert.DoesNotContain(Foods, f => tanuki.DefaultSkin.GetAttachment(tanuki.FindSlot(slot)!.Index, f) == null);
+        Assert.DoesNotContain(new[] { "fever_bonus_solo", "fever_bonus_pair" }, a => coin.FindAnimation(a) == null);
+        Assert.DoesNotContain(new[] { "acorn_01", "acorn_02" }, a => click.FindAnimation(a) == null);
 
         var heads = new HashSet<string>();
         for (int i = 1; i <= 20; i++)
         {
             var skin = tanuki.FindSkin($"tanuki_{i:00}");
             Assert.NotNull(skin);
-            Assert.Empty(FurParts.Where(p => skin.GetAttachment(tanuki.FindSlot(p.Slot)!.Index, p.Attachment) == null));
+            Assert.DoesNotContain(FurParts, p => skin.GetAttachment(tanuki.FindSlot(p.Slot)!.Index, p.Attachment) == null);
             Assert.Single(skin.Attachments, a => a.Name == "acc");
             heads.Add(((RegionAttachment)skin.GetAttachment(tanuki.FindSlot("head")!.Index, "head")!).SpriteName!);
         }
@@ -61,7 +61,7 @@ public class TanukiSkeletonTests
             .Select(x => $"{x.Name}/{x.Attachment.Name}");
         Assert.Empty(missing);
         var chara = Resources.GetAtlas(TanukiArt.CharaAtlas);
-        Assert.Empty(Enumerable.Range(1, 20).Select(i => $"chara_img_{i:00}").Where(n => chara.GetSprite(n) == null));
+        Assert.DoesNotContain(Enumerable.Range(1, 20).Select(i => $"chara_img_{i:00}"), n => chara.GetSprite(n) == null);
         Assert.NotNull(Resources.GetSprite("main_coin_label"));
         Assert.NotNull(Resources.GetSprite("main_coin_label_pair"));
     }

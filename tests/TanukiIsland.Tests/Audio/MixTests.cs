@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using TanukiIsland.Engine;
@@ -17,7 +18,7 @@ public sealed class MixTests
             .Select(m => (m.Path, m.Role, Lufs: Loudness.Integrated(SoundBank.Synthesize(m.Path), m.Volume)))
             .ToArray();
         var table = new StringBuilder();
-        foreach (var r in rows) table.AppendLine($"{r.Path} {r.Role} {r.Lufs:0.0} LUFS (target {Mix.Target(r.Role):0.0})");
+        foreach (var r in rows) table.AppendLine(CultureInfo.InvariantCulture, $"{r.Path} {r.Role} {r.Lufs:0.0} LUFS (target {Mix.Target(r.Role):0.0})");
         string Why(string rule) => rule + "\n" + table;
 
         Assert.All(rows, r => Assert.True(Math.Abs(r.Lufs - Mix.Target(r.Role)) <= 0.5, Why($"{r.Path} misses its target")));

@@ -19,7 +19,9 @@ public class PrefsAndCryptoTests
         var hash = stored[..32];
         var rest = stored[32..];
         Assert.Matches("^[0-9a-f]{32}$", hash);
+#pragma warning disable CA5351 // the stored format's key hash, not for security
         Assert.Equal(Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(rest))), hash);
+#pragma warning restore CA5351
         var iv = Convert.FromBase64String(rest[..24]);
         var cipher = Convert.FromBase64String(rest[24..]);
         Assert.Equal((16, 16), (iv.Length, cipher.Length));
@@ -69,7 +71,7 @@ public class PrefsAndCryptoTests
             _ => () => Crypto.B64IV = text,
         };
         var e = Assert.Throws<ArgumentOutOfRangeException>(set);
-        Assert.Equal(message + (member.StartsWith("B64") ? text : Convert.ToBase64String(bytes)), e.Message);
+        Assert.Equal(message + (member.StartsWith("B64", StringComparison.Ordinal) ? text : Convert.ToBase64String(bytes)), e.Message);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using TanukiIsland.Engine;
 using TanukiIsland.Game;
@@ -101,7 +102,7 @@ public class SaveKillTests
             p.WaitForExit(); // also waits for the end of both outputs
         }
         var f = (loaded ?? "loaded ? -1 -1 -1").Split(' ');
-        return new ChildRun(f[1], long.Parse(f[2]), long.Parse(f[3]), int.Parse(f[4]), Interlocked.Read(ref last), stderr.ToString());
+        return new ChildRun(f[1], long.Parse(f[2], CultureInfo.InvariantCulture), long.Parse(f[3], CultureInfo.InvariantCulture), int.Parse(f[4], CultureInfo.InvariantCulture), Interlocked.Read(ref last), stderr.ToString());
     }
 
     [Fact]

@@ -197,7 +197,7 @@ public class SaveRecordTests
             var s = w.FreshGame();
             s.goldLeafTime = 1000;
             CommonData.saveStorageData();
-            Assert.Equal(w.Clock.Now.ToString(), s.saveDateTime);
+            Assert.Equal(w.Clock.Now.ToString(CultureInfo.CurrentCulture), s.saveDateTime);
             w.Clock.Now = w.Clock.Now.AddSeconds(125);
             CommonData.loadStorageData();
             Assert.Equal(875f, CommonData._storageAll!.goldLeafTime);

@@ -228,7 +228,7 @@ public class SaveRecoveryTests
     [InlineData("fifo")]
     [InlineData("zero-link")]
     [InlineData("too-large")]
-    public void A_record_that_is_no_regular_file_or_too_large_is_set_aside_without_reading_it_through(string how)
+    public async Task A_record_that_is_no_regular_file_or_too_large_is_set_aside_without_reading_it_through(string how)
     {
         if (OperatingSystem.IsWindows()) return;
         using var w = new DataWorld();
@@ -236,12 +236,16 @@ public class SaveRecoveryTests
         File.Delete(main);
         switch (how)
         {
-            case "fifo": Assert.Equal(0, Process.Start("mkfifo", main)!.WaitForExitAsync().Wait(5000) ? 0 : 1); break;
+            case "fifo":
+                using (var mkfifo = Process.Start("mkfifo", main)!)
+                    await mkfifo.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(5));
+                break;
             case "zero-link": File.CreateSymbolicLink(main, "/dev/zero"); break;
             case "too-large": using (var f = File.Create(main)) f.SetLength(64L << 20); break;
         }
         var load = Task.Run(() => CommonData.loadStorageData());
-        Assert.True(load.Wait(10_000), "the load hung on the file");
+        Assert.True(await Task.WhenAny(load, Task.Delay(10_000)) == load, "the load hung on the file");
+        await load;
         Assert.Equal((111L, CommonData.LoadOutcome.Backup), (CommonData._storageAll!.coin, CommonData.lastLoadOutcome));
     }
 

@@ -242,7 +242,7 @@ public class TweenTests
         var started = new List<(string name, SceneObject o, Func<SceneObject, object> read, object expected)>();
         foreach (var c in cases)
         {
-            var o = scene.Create(c.name, c.name.StartsWith("local") ? parent.Transform : null);
+            var o = scene.Create(c.name, c.name.StartsWith("local", StringComparison.Ordinal) ? parent.Transform : null);
             o.Transform.LocalPosition = c.name is "moveX" or "moveY" ? new Vector3(10, 25, 0) : c.name == "localMoveX" ? new Vector3(0, 5, 0) : default;
             c.start(o);
             started.Add((c.name, o, c.read, c.expected));

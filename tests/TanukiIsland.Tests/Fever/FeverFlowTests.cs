@@ -1,3 +1,4 @@
+using System.Globalization;
 using TanukiIsland.Engine;
 using TanukiIsland.Game;
 using Xunit;
@@ -110,7 +111,7 @@ public class FeverFlowTests
         }
         Time.TimeScale = 1;
         Assert.InRange(frame / 60f, 39.9f, 40.1f);
-        Assert.Equal(Enumerable.Range(0, 40).Reverse().Select(i => i.ToString()), shown);
+        Assert.Equal(Enumerable.Range(0, 40).Reverse().Select(i => i.ToString(CultureInfo.InvariantCulture)), shown);
         Assert.InRange(f.Footer.feverTimerGauge!.FillAmount, 0f, 0.001f);
         Assert.InRange(lastFill, 0f, 0.01f);
     }

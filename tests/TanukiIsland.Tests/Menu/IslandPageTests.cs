@@ -1,3 +1,4 @@
+using System.Globalization;
 using TanukiIsland.Engine;
 using TanukiIsland.Game;
 using Xunit;
@@ -16,8 +17,8 @@ public class IslandPageTests
         s.coin = coin;
         for (int i = 0; i < met; i++)
         {
-            s.animalWrap.animals[i].isMeet = 1;
-            s.animalWrap.animals[i].meetCount = friendship / met + (i < friendship % met ? 1 : 0);
+            s.animalWrap!.animals[i].isMeet = 1;
+            s.animalWrap!.animals[i].meetCount = friendship / met + (i < friendship % met ? 1 : 0);
         }
     };
 
@@ -42,7 +43,7 @@ public class IslandPageTests
         Assert.Equal(possible ? "cmn_btn_01" : "cmn_btn_03", look.Sprite!.Name);
         Assert.Equal(possible ? Color.White : IslandPanel.LockedTint, look.Color);
         Assert.Equal(possible, MenuOpportunities.Island());
-        Assert.Equal(level.ToString(), p.currentLevel!.Value);
+        Assert.Equal(level.ToString(CultureInfo.InvariantCulture), p.currentLevel!.Value);
         Assert.Equal(Utilties.FormatNumber(CommonData.island[level].coin_need), p.levelUpNeedCoin!.Value);
     }
 
@@ -120,7 +121,7 @@ public class IslandPageTests
         var p = f.IslandPage;
         Assert.False(p.normalPanel!.ActiveSelf);
         Assert.True(p.islandMaxPanel!.ActiveSelf);
-        Assert.Equal(CommonData.island[9].animal_max.ToString(), p.textSpawnMaxPanel!.Value);
+        Assert.Equal(CommonData.island[9].animal_max.ToString(CultureInfo.InvariantCulture), p.textSpawnMaxPanel!.Value);
         Assert.False(MenuOpportunities.Island());
     }
 }

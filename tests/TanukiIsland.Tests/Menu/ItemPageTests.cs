@@ -17,7 +17,7 @@ public class ItemPageTests
     [InlineData(1, 50, "receivable", null)]
     public void ItemsUnlockAtFiveForTheFirstAndFiftyForTheOthers(int row, int meet, string state, string? comment)
     {
-        var f = Start(s => { Invited(s, 3); s.animalWrap.animals[row + 1].meetCount = meet; });
+        var f = Start(s => { Invited(s, 3); s.animalWrap!.animals[row + 1].meetCount = meet; });
         f.OpenMenu(MenuTabs.Page.TOOL);
         Assert.Equal(19, f.Rows<ItemList>(MenuTabs.Page.TOOL).Count);
         var r = f.ItemRow(row);
@@ -42,7 +42,7 @@ public class ItemPageTests
     [Fact]
     public void TheFirstReceiveWaitsForTheItemTutorialsKey()
     {
-        var f = Start(s => { Invited(s, 2); s.animalWrap.animals[1].meetCount = 5; }, itemTutorialSeen: false);
+        var f = Start(s => { Invited(s, 2); s.animalWrap!.animals[1].meetCount = 5; }, itemTutorialSeen: false);
         f.OpenMenu(MenuTabs.Page.TOOL);
         f.Click("0/receivingButton", 5);
         Assert.Equal(0, Kind(2).isItemGet);
@@ -71,7 +71,7 @@ public class ItemPageTests
         {
             s.islandLevel = 4;
             Invited(s, 4, meet: 60);
-            for (int i = 1; i <= 3; i++) s.animalWrap.animals[i].isItemGet = 1;
+            for (int i = 1; i <= 3; i++) s.animalWrap!.animals[i].isItemGet = 1;
         });
         Assert.Equal(2, CommonData.stumpMax);
         f.OpenMenu(MenuTabs.Page.TOOL);
@@ -105,7 +105,7 @@ public class ItemPageTests
     [Fact]
     public void WithNoUsableStumpTheSwitchStaysOff()
     {
-        var f = Start(s => { Invited(s, 2, meet: 60); s.animalWrap.animals[1].isItemGet = 1; });
+        var f = Start(s => { Invited(s, 2, meet: 60); s.animalWrap!.animals[1].isItemGet = 1; });
         Assert.Equal(0, CommonData.stumpMax);
         f.OpenMenu(MenuTabs.Page.TOOL);
         f.Click("0/setupButton", 2);
@@ -116,7 +116,7 @@ public class ItemPageTests
     [Fact]
     public void TheDetailNamesTheGiverAndTheEffect()
     {
-        var f = Start(s => { Invited(s, 2, meet: 60); s.animalWrap.animals[1].isItemGet = 1; });
+        var f = Start(s => { Invited(s, 2, meet: 60); s.animalWrap!.animals[1].isItemGet = 1; });
         f.OpenMenu(MenuTabs.Page.TOOL);
         f.Click("0/iconBtnSupport");
         var d = f.Dialog<ItemDetailDialog>();

@@ -23,7 +23,7 @@ internal sealed class MenuFixture
     }
 
     public static StorageAll Save => CommonData._storageAll!;
-    public static StorageAnimal Kind(int id) => Save.animalWrap.animals[id - 1];
+    public static StorageAnimal Kind(int id) => Save.animalWrap!.animals[id - 1];
 
     /// <summary>Boots into play; <paramref name="record"/> shapes the save record first (the island is rebuilt for its level).</summary>
     public static MenuFixture Start(Action<StorageAll>? record = null, bool itemTutorialSeen = true)
@@ -161,8 +161,8 @@ internal sealed class MenuFixture
     {
         for (int id = 1; id <= last; id++)
         {
-            s.animalWrap.animals[id - 1].isMeet = 1;
-            s.animalWrap.animals[id - 1].meetCount = meet;
+            s.animalWrap!.animals[id - 1].isMeet = 1;
+            s.animalWrap!.animals[id - 1].meetCount = meet;
         }
     }
 }

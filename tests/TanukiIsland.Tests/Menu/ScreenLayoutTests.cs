@@ -69,9 +69,9 @@ public class ScreenLayoutTests
     {
         LayoutCheckTests.Extreme(9)(s);
         foreach (var a in s.animalWrap!.animals) a.level = Const.ANIMAL_LEVEL_MAX - 1;
-        var two = s.animalWrap.animals[1];
+        var two = s.animalWrap!.animals[1];
         two.isMeet = 0; two.meetCount = 0; two.level = 1; two.isItemGet = 0;
-        s.animalWrap.animals[2].isItemGet = 0;
+        s.animalWrap!.animals[2].isItemGet = 0;
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public class ScreenLayoutTests
             s.coin = coin;
             for (int i = 0; i < s.animalWrap!.animals.Length; i++)
             {
-                var a = s.animalWrap.animals[i];
+                var a = s.animalWrap!.animals[i];
                 a.isMeet = i < met ? 1 : 0; a.meetCount = i < met ? 1 : 0; a.level = 1;
             }
         });

@@ -19,7 +19,7 @@ public class TanukiListTests
         new("next to invite, coins enough", s => s.coin = 200, 1, BaseCharaList.Mode.INVIT, "text_img_invitation", "200", true),
         new("next to invite, coins short", s => s.coin = 199, 1, BaseCharaList.Mode.NONE, "text_img_nomoney", "200", false),
         new("first kind, coins enough", s => s.coin = 102, 0, BaseCharaList.Mode.LEVEL, "text_img_levelup", "102", true),
-        new("first kind at level 8", s => { s.coin = 1_000_000_000; s.animalWrap.animals[0].level = 8; }, 0, BaseCharaList.Mode.MAX, "text_img_levelmax", "0", false),
+        new("first kind at level 8", s => { s.coin = 1_000_000_000; s.animalWrap!.animals[0].level = 8; }, 0, BaseCharaList.Mode.MAX, "text_img_levelmax", "0", false),
     };
 
     [Theory]
@@ -59,7 +59,7 @@ public class TanukiListTests
     [Fact]
     public void TwentyInvitedKindsGiveTwentyRowsAndFriendshipShowsAtMost99999()
     {
-        var f = Start(s => { Invited(s, 20); s.animalWrap.animals[4].meetCount = 123456; });
+        var f = Start(s => { Invited(s, 20); s.animalWrap!.animals[4].meetCount = 123456; });
         f.OpenMenu();
         var rows = f.Rows<CharaListDialog>(MenuTabs.Page.TANUKI);
         Assert.Equal(20, rows.Count);
@@ -70,7 +70,7 @@ public class TanukiListTests
     [Fact]
     public void AnInvitedKindNotYetMetShowsTheUnmetHintAndNoButton()
     {
-        var f = Start(s => { s.coin = 100_000; s.animalWrap.animals[1].isMeet = 1; });
+        var f = Start(s => { s.coin = 100_000; s.animalWrap!.animals[1].isMeet = 1; });
         f.OpenMenu();
         var row = f.Row(1);
         Assert.Equal("？？？", row.tanukiName!.Value);
@@ -116,7 +116,7 @@ public class TanukiListTests
     [Fact]
     public void LevellingFromSevenToEightShowsTheStarsAndKeepsTheScrollPosition()
     {
-        var f = Start(s => { Invited(s, 8); s.animalWrap.animals[6].level = 7; s.coin = 10_000_000; });
+        var f = Start(s => { Invited(s, 8); s.animalWrap!.animals[6].level = 7; s.coin = 10_000_000; });
         f.OpenMenu();
         var list = f.List(MenuTabs.Page.TANUKI);
         list.Rect.AnchoredPosition = new System.Numerics.Vector2(0, 700);
@@ -184,7 +184,7 @@ public class TanukiListTests
     [Fact]
     public void TouchingANewlyInvitedKindIntroducesItAndPausesTheGame()
     {
-        var f = Start(s => { s.animalWrap.animals[4].isMeet = 1; s.animalWrap.animals[4].level = 3; });
+        var f = Start(s => { s.animalWrap!.animals[4].isMeet = 1; s.animalWrap!.animals[4].level = 3; });
         Kind(5).meetCount = 0;
         f.Gm.IsNewlyInvitedTanukiWithMet(CommonData.animals[4]);
         f.Frames(40);

@@ -1,8 +1,9 @@
+using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using TanukiIsland.Engine;
+using System.Text.Json;
 using TanukiIsland.Engine.Runner;
+using TanukiIsland.Engine;
 
 namespace TanukiIsland.Tests.Runner;
 
@@ -44,7 +45,7 @@ internal static class RunnerKit
         var label = UiFactory.Text(counter, parent, "0", new Vector2(0.5f, 0.5f), new Vector2(0, 800), new Vector2(300, 80), 40, Color.White);
         int clicks = 0;
         return UiFactory.Button(name, parent, null, new Vector2(0.5f, 0.5f), position, new Vector2(300, 120),
-            () => label.Value = (++clicks).ToString(), handler);
+            () => label.Value = (++clicks).ToString(CultureInfo.InvariantCulture), handler);
     }
 }
 

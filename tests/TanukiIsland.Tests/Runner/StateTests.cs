@@ -1,7 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using TanukiIsland.Engine;
 using TanukiIsland.Engine.Runner;
+using TanukiIsland.Engine;
 using Xunit;
 
 namespace TanukiIsland.Tests.Runner;
@@ -85,7 +86,7 @@ public class StateTests
         void Scene(EngineHost h)
         {
             var t = UiFactory.Text("now", RunnerKit.Canvas(h), "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 100), 40, Color.White);
-            t.Owner.AddComponent(new ShowText { Value = () => Platform.Now.ToString("yyyy-MM-dd HH:mm:ss") });
+            t.Owner.AddComponent(new ShowText { Value = () => Platform.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) });
         }
         var r = RunnerKit.Run("""
             frames 60

@@ -32,7 +32,7 @@ public class AnalyticsTests : IDisposable
     public void EventNames(T type, int p2, int p3, string? name) => Assert.Equal(name, FBAnalytics.EventName(type, p2, p3));
 
     [Fact]
-    public void EventsBeforeTheDependencyCheckAreDroppedThenTheAppOpenComesFirst()
+    public async Task EventsBeforeTheDependencyCheckAreDroppedThenTheAppOpenComesFirst()
     {
         var service = new FakeService();
         var fa = new FBAnalytics(service);
@@ -42,7 +42,7 @@ public class AnalyticsTests : IDisposable
         var done = new Thread(() => service.Check.SetResult(true));
         done.Start();
         done.Join();
-        Assert.True(fa.Check.Wait(TimeSpan.FromSeconds(5)));
+        await fa.Check.WaitAsync(TimeSpan.FromSeconds(5));
         fa.GameLog(T.ISLAND_LEVELUP, 4, -1);
         fa.GameLog(T.ANIMAL_LEVELUP, 3, -1);
         Assert.Equal(new[] { AnalyticsNames.AppOpen, "ISLAND_LEVELUP_4" }, service.LoggedNames);
@@ -51,12 +51,12 @@ public class AnalyticsTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(null)] // the check itself failed
-    public void AnUnusableServiceStaysSilent(bool? result)
+    public async Task AnUnusableServiceStaysSilent(bool? result)
     {
         var service = new FakeService();
         var fa = new FBAnalytics(service);
         if (result is bool r) service.Check.SetResult(r); else service.Check.SetException(new IOException("no disk"));
-        fa.Check.Wait(TimeSpan.FromSeconds(5));
+        await fa.Check.WaitAsync(TimeSpan.FromSeconds(5));
         fa.GameLog(T.START, -1, -1);
         fa.LogSelectContent("a", "b", "c");
         Assert.True(fa.IsInvalid);
@@ -64,10 +64,10 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void TheFileGetsOneJsonObjectALine()
+    public async Task TheFileGetsOneJsonObjectALine()
     {
         using var service = new FileAnalyticsService(_dir, "", () => Noon);
-        Assert.True(service.CheckAndFixDependenciesAsync().Result);
+        Assert.True(await service.CheckAndFixDependenciesAsync());
         service.LogEvent("START");
         service.LogEvent("TANUKI_GET_\"3\"");
         var lines = File.ReadAllLines(Path.Combine(_dir, FileAnalyticsService.FileName));
@@ -79,26 +79,27 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void ADataFolderThatCannotBeWrittenFailsTheCheck()
+    public async Task ADataFolderThatCannotBeWrittenFailsTheCheck()
     {
         var blocker = Path.Combine(_dir, "file");
         File.WriteAllText(blocker, "");
         using var service = new FileAnalyticsService(Path.Combine(blocker, "sub"), "", () => Noon);
-        Assert.False(service.CheckAndFixDependenciesAsync().Result);
+        Assert.False(await service.CheckAndFixDependenciesAsync());
     }
 
     [Fact]
-    public void UploadsGoInBatchesAndAFailedBatchIsKept()
+    public async Task UploadsGoInBatchesAndAFailedBatchIsKept()
     {
         var handler = new Collector { Status = HttpStatusCode.ServiceUnavailable };
         using var service = new FileAnalyticsService(_dir, "https://collector.test/events", () => Noon, handler);
         for (int i = 0; i < 5; i++) service.LogEvent("E" + i);
-        Assert.False(service.UploadAsync().Result);
+        Assert.False(await service.UploadAsync());
         Assert.Equal(5, service.Queued);
         handler.Status = HttpStatusCode.OK;
         for (int i = 5; i < FileAnalyticsService.BatchSize + 3; i++) service.LogEvent("E" + i);
         // The twentieth event started an upload of its own; wait for the queue to empty.
-        SpinWait.SpinUntil(() => service.Queued == 0 || service.UploadAsync().Result, TimeSpan.FromSeconds(5));
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (service.Queued > 0 && !await service.UploadAsync() && waited.Elapsed < TimeSpan.FromSeconds(5)) await Task.Delay(5);
         Assert.Equal(0, service.Queued);
         var names = handler.Bodies.SelectMany(b => JsonDocument.Parse(b).RootElement.EnumerateArray().Select(e => e.GetProperty("name").GetString())).ToList();
         Assert.Equal(Enumerable.Range(0, FileAnalyticsService.BatchSize + 3).Select(i => "E" + i), names);
@@ -109,12 +110,12 @@ public class AnalyticsTests : IDisposable
     [InlineData("ftp://collector.test/x")]
     [InlineData("file:///etc/passwd")]
     [InlineData("collector.test/x")]
-    public void OnlyWebAddressesAreCollectors(string url)
+    public async Task OnlyWebAddressesAreCollectors(string url)
     {
         using var service = new FileAnalyticsService(_dir, url, () => Noon, new Collector());
         service.LogEvent("START");
         Assert.Equal(0, service.Queued);
-        Assert.False(service.UploadAsync().Result);
+        Assert.False(await service.UploadAsync());
     }
 
     private sealed class FakeService : IAnalyticsService

@@ -46,7 +46,7 @@ public class TutorialArtTests
             var o = k.Scene.Instantiate(Resources.LoadPrefab(path)!, k.Gm.dialogParent!.Transform);
             var images = new List<Image>();
             o.GetComponentsInChildren(images);
-            missing.AddRange(images.Where(i => i.Sprite == null && i.Color.A > 0.9f && i.Owner.Name != "tutImage" && !i.Owner.Name.StartsWith("banner"))
+            missing.AddRange(images.Where(i => i.Sprite == null && i.Color.A > 0.9f && i.Owner.Name != "tutImage" && !i.Owner.Name.StartsWith("banner", StringComparison.Ordinal))
                 .Select(i => $"{path}: {i.Owner.Name}"));
             k.Scene.Destroy(o);
         }

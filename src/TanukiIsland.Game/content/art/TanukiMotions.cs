@@ -211,7 +211,7 @@ internal static class TanukiMotions
             a.MoveStep("crumbs", t + 0.02f, 0.38f, 0, 0, -0.04f, -0.17f);
             a.Fade("food particles", t + 0.02f, 1, t + 0.2f, 1, t + 0.4f, 0);
         }
-        arm.AddRange(new[] { 2.2f, ArmAway }); stick.AddRange(new[] { 2.2f, SkewerAway }); head.AddRange(new[] { 2.2f, 0f });
+        arm.Add(2.2f); arm.Add(ArmAway); stick.Add(2.2f); stick.Add(SkewerAway); head.Add(2.2f); head.Add(0f);
         crumbs.Add((2.1f, null));
         a.Rot("arm_f", arm.ToArray()).Rot("skewer", stick.ToArray()).Rot("head", head.ToArray());
         a.Att("mouth", mouth.ToArray()).Att("food particles", crumbs.ToArray());

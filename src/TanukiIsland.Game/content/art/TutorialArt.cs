@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TanukiIsland.Engine;
 using static TanukiIsland.Game.Content.Art.Kit;
@@ -14,6 +15,9 @@ namespace TanukiIsland.Game.Content.Art;
 /// </summary>
 public static class TutorialArt
 {
+    /// <summary>Heights of the two dark stripes across the title's tanuki tail.</summary>
+    private static readonly float[] TailStripes = { 150f, 230f };
+
     public const string Atlas = "tutorial";
     public const int BannerW = 860, BannerH = 480;
     private static SpriteDefs? _defs;
@@ -251,7 +255,7 @@ public static class TutorialArt
         Paint.Tanuki(c, 4, 150, 430, 160, "wait_01", 0.4f, faceRight: true);
         Paint.Tanuki(c, 3, 300, 345, 150, "wait_02", 0.3f, faceRight: true);
         Paint.Tanuki(c, 9, 450, 440, 160, "wait_01", 1.1f, faceRight: true);
-        SwipeTrail(c, new[] { 90f, 400f, 200f, 380f, 300f, 310f, 420f, 400f, 540f, 390f, 610f, 370f });
+        SwipeTrail(c, 90f, 400f, 200f, 380f, 300f, 310f, 420f, 400f, 540f, 390f, 610f, 370f);
         Paint.Finger(c, 612, 372, 0.6f, -50);
     });
 
@@ -378,7 +382,7 @@ public static class TutorialArt
             var item = i switch { 0 => (Action<IVectorCanvas>)ItemArt.Drum, 1 => ItemArt.Teacup, _ => ItemArt.Pinwheel };
             c.At(x - 42, y - 160, 0.84f, item);
             c.Paint(Circle(x, y + 46, 24), Pal.Panel, 5);
-            c.DrawText((i + 1).ToString(), x, y + 58, 34, Pal.Line, TextAlign.Center, 1);
+            c.DrawText((i + 1).ToString(CultureInfo.InvariantCulture), x, y + 58, 34, Pal.Line, TextAlign.Center, 1);
         }
         c.Paint(RRect(40, 40, 300, 76, 38), Pal.Panel, 6);
         c.DrawText("島レベル", 150, 92, 36, Pal.Line, TextAlign.Center, 1);
@@ -446,7 +450,7 @@ public static class TutorialArt
         FeverNight(c);
         Paint.Tanuki(c, 12, 250, 440, 200, "hanging_01", 0.3f, faceRight: true, lift: 120);
         Paint.Tanuki(c, 13, 600, 440, 200, "dance_01", 0.6f);
-        SwipeTrail(c, new[] { 120f, 360f, 260f, 250f, 400f, 220f, 520f, 270f });
+        SwipeTrail(c, 120f, 360f, 260f, 250f, 400f, 220f, 520f, 270f);
         Heart(c, 430, 140, 44, Color.Hex("#F0708A"));
         Heart(c, 380, 100, 22, Pal.Pink);
         Heart(c, 490, 96, 26, Pal.Pink);
@@ -467,7 +471,7 @@ public static class TutorialArt
     }
 
     /// <summary>A broad translucent swipe stroke through the (x, y) points, ending in an arrow.</summary>
-    private static void SwipeTrail(IVectorCanvas c, float[] p)
+    private static void SwipeTrail(IVectorCanvas c, params float[] p)
     {
         c.BeginPath(); Curve(p)(c); c.Stroke(Pal.White.WithAlpha(0.35f), 56);
         c.BeginPath(); Curve(p)(c); c.Stroke(Pal.White.WithAlpha(0.55f), 30);
@@ -621,7 +625,7 @@ public static class TutorialArt
         c.Cel(tail, Color.Hex("#C08A58"), Color.Hex("#9C6A40"), -10, -6, 7);
         c.Inside(tail, () =>
         {
-            foreach (var y in new[] { 150f, 230f })
+            foreach (var y in TailStripes)
                 c.Paint(Smooth(750, y + 30, 970, y - 50, 970, y - 18, 750, y + 66), Color.Hex("#6E4A30"), 0);
             c.Paint(Circle(914, 70, 40), Color.Hex("#F6E6C8"), 0);
         });

@@ -15,6 +15,9 @@ namespace TanukiIsland.Game.Content.Art;
 /// </summary>
 public static class UiArt
 {
+    /// <summary>Heights of the two dark stripes across the title's tanuki tail.</summary>
+    private static readonly float[] TailStripes = { 150f, 230f };
+
     public const string Atlas = "ui";
     private static SpriteDefs? _defs;
 
@@ -311,7 +314,7 @@ public static class UiArt
         c.Cel(tail, Color.Hex("#C08A58"), Color.Hex("#9C6A40"), -10, -6, 7);
         c.Inside(tail, () =>
         {
-            foreach (var y in new[] { 150f, 230f })
+            foreach (var y in TailStripes)
                 c.Paint(Smooth(700, y + 30, 920, y - 50, 920, y - 18, 700, y + 66), Color.Hex("#6E4A30"), 0);
             c.Paint(Circle(860, 70, 40), Color.Hex("#F6E6C8"), 0);
         });

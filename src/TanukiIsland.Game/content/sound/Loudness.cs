@@ -37,7 +37,7 @@ public static class Loudness
     /// </summary>
     public static double Integrated(ReadOnlySpan<float> interleaved, int channels, int sampleRate, bool monoOnBoth = false)
     {
-        if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate), "the weighting filters need at least 8 kHz");
         if (interleaved.Length % channels != 0) throw new ArgumentException("not a whole number of frames", nameof(interleaved));
         int frames = interleaved.Length / channels;

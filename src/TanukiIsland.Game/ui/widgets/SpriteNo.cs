@@ -105,7 +105,7 @@ public abstract class SpriteNo<T> : Component where T : Component, new()
     }
 
     /// <summary>Local x of digit <paramref name="i"/> of <paramref name="n"/> for a layout and span.</summary>
-    public static float DigitX(LayoutType layout, int i, int n, float span) => layout switch
+    private static float DigitX(LayoutType layout, int i, int n, float span) => layout switch
     {
         LayoutType.Left => i * span,
         LayoutType.Right => (i - n + 1) * span,
