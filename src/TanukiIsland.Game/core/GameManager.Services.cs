@@ -249,7 +249,9 @@ public sealed partial class GameManager
         while (!request.IsCompleted) yield return null;
         if (!request.IsCompletedSuccessfully) yield break;
         Task launch;
+#pragma warning disable RS0030 // the request has completed: this reads its outcome, it does not wait
         try { launch = reviewService.LaunchReviewFlowAsync(request.Result); }
+#pragma warning restore RS0030
         catch (Exception) { yield break; }
         while (!launch.IsCompleted) yield return null;
     }

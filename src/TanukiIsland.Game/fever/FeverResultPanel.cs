@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using TanukiIsland.Engine;
 
 namespace TanukiIsland.Game;
@@ -56,7 +57,7 @@ public sealed class FeverResultPanel : Component
     {
         float rate = Fever.SwitchValue();
         if (levelMagnification != null) levelMagnification.Value = Fever.RateText(rate);
-        if (levelBouns != null) levelBouns.Value = string.Format("(Lv.{0})", Fever.FeverLevel);
+        if (levelBouns != null) levelBouns.Value = string.Format(CultureInfo.InvariantCulture, "(Lv.{0})", Fever.FeverLevel);
         levelMagnificationValue = rate;
     }
 
