@@ -32,7 +32,7 @@ public static partial class GameScene
         window.AddComponent(new PopIn());
         UiFactory.Stretch("frame", window).AddComponent(new Image { Sprite = S("ui_dialog_frame"), Type = ImageType.Sliced }).RaycastTarget = true;
         IslandText("pauseTitle", window, "ひとやすみ", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(600, 90), 56);
-        LabelButton("resumeButton", window, "cmn_btn_01", "ゲームにもどる", Centre, new Vector2(0, 170), new Vector2(600, 130), menu.OnResume, nameof(PauseMenu.OnResume), 50);
+        LabelButton("resumeButton", window, "cmn_btn_01", "ゲームにもどる", Centre, new Vector2(0, 170), new Vector2(600, 128), menu.OnResume, nameof(PauseMenu.OnResume), 50);
         LabelButton("pauseSettingButton", window, "cmn_btn_06", "設定", Centre, new Vector2(0, 20), new Vector2(600, 120), menu.OnSettings, nameof(PauseMenu.OnSettings), 46);
         var title = LabelButton("pauseTitleButton", window, "cmn_btn_04", "タイトルへ", Centre, new Vector2(0, -120), new Vector2(600, 120), menu.OnBackToTitle, nameof(PauseMenu.OnBackToTitle), 44);
         var quit = LabelButton("quitButton", window, "cmn_btn_04", "ゲームを終わる", Centre, new Vector2(0, -260), new Vector2(600, 120), menu.OnQuit, nameof(PauseMenu.OnQuit), 44);
