@@ -25,7 +25,7 @@ while [ $# -gt 0 ]; do
     --trim) trim=true; shift ;;
     --ready-to-run) native_linux=false; shift ;;
     linux-x64|win-x64|osx-arm64|osx-x64) rids+=("$1"); shift ;;
-    -h|--help) sed -n '2,15p' "$0"; exit 0 ;;
+    -h|--help) sed -n '2,13p' "$0"; exit 0 ;;
     *) echo "build.sh: unknown argument $1 (RIDs: linux-x64 win-x64 osx-arm64 osx-x64)" >&2; exit 2 ;;
   esac
 done
