@@ -1,26 +1,31 @@
 #!/usr/bin/env bash
 # Builds the downloadable game: self-contained folders and archives that start without .NET installed.
 #
-#   packaging/build.sh [--out DIR] [--trim] [RID ...]
+#   packaging/build.sh [--out DIR] [--trim] [--ready-to-run] [RID ...]
 #
 # RIDs: linux-x64 win-x64 osx-arm64 osx-x64 (default: all four). Each build goes to
 # DIR/TanukiIsland-VERSION-RID/ (the macOS ones as TanukiIsland.app inside it) and is packed next to it as
 # .tar.gz (Linux, macOS) or .zip (Windows). DIR defaults to out/dist in the repository.
-# --trim removes unused framework code (smaller; the game's own assemblies are kept whole, and JSON keeps
-# reading them by reflection). The default build is untrimmed: see packaging/README.md for what trimming costs.
+# linux-x64 is compiled to native code (one executable beside the raylib and Skia libraries; needs a C
+# toolchain here); the others, which cannot be native-compiled from this machine, are ready-to-run.
+# --ready-to-run builds linux-x64 ready-to-run as well.
+# --trim removes unused framework code from the ready-to-run builds (smaller; the game's own assemblies are
+# kept whole). The default build is untrimmed: see packaging/README.md for what trimming costs.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
 
 out="$root/out/dist"
 trim=false
+native_linux=true
 rids=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --out) out=$(mkdir -p "$2" && cd "$2" && pwd); shift 2 ;;
     --trim) trim=true; shift ;;
+    --ready-to-run) native_linux=false; shift ;;
     linux-x64|win-x64|osx-arm64|osx-x64) rids+=("$1"); shift ;;
-    -h|--help) sed -n '2,12p' "$0"; exit 0 ;;
+    -h|--help) sed -n '2,13p' "$0"; exit 0 ;;
     *) echo "build.sh: unknown argument $1 (RIDs: linux-x64 win-x64 osx-arm64 osx-x64)" >&2; exit 2 ;;
   esac
 done
@@ -36,15 +41,25 @@ mkdir -p "$out"
 
 log() { printf '%s\n' "$*" >&2; }
 
+native() { [ "$1" = linux-x64 ] && $native_linux; }
+
 publish() { # RID DEST [extra msbuild properties]
   local rid=$1 dest=$2; shift 2
-  local extra=()
-  if $trim; then extra+=(-p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true -p:JsonSerializerIsReflectionEnabledByDefault=true); fi
+  local extra=() kind=ready-to-run
+  if native "$rid"; then
+    # Native code for the whole program, the framework trimmed to what it uses; any trim or native-code
+    # warning fails the build, so what ships is what was analysed.
+    kind=native
+    extra+=(-p:PublishAot=true -p:TrimmerSingleWarn=false)
+  else
+    extra+=(-p:PublishReadyToRun=true)
+    if $trim; then extra+=(-p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true -p:JsonSerializerIsReflectionEnabledByDefault=true); fi
+  fi
   rm -rf "$dest"
-  log "== $rid: publishing to $dest"
+  log "== $rid ($kind): publishing to $dest"
   dotnet publish "$project" -c Release -r "$rid" --self-contained true -o "$dest" \
-    --artifacts-path "$work/$rid" -nologo -v:q \
-    -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false \
+    --artifacts-path "$work/$rid-$kind" -nologo -v:q \
+    -p:DebugType=none -p:DebugSymbols=false \
     -p:SatelliteResourceLanguages=en -p:GenerateDocumentationFile=false \
     "${extra[@]}" "$@"
   # Parts of the runtime the game never loads: debugger and crash-dump helpers, the tracing provider,
