@@ -15,16 +15,9 @@ namespace TanukiIsland.Tests.Data;
 public class GeneratedJsonTests
 {
     /// <summary>The save record's options as they were with reflection behind the generated metadata, and with reflection alone.</summary>
-    private static JsonSerializerOptions Reflected(bool indented, bool generatedFirst) => new()
+    private static JsonSerializerOptions Reflected(bool indented, bool generatedFirst) => new(JsonHelper.Pretty)
     {
-        IncludeFields = true,
         WriteIndented = indented,
-        IndentSize = 4,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
-        Converters = { new FloatWithFractionConverter() },
         TypeInfoResolver = generatedFirst
             ? JsonTypeInfoResolver.Combine(GameJsonContext.Default, new DefaultJsonTypeInfoResolver())
             : new DefaultJsonTypeInfoResolver(),

@@ -13,15 +13,7 @@ public class FeverRestartTests
     [Fact]
     public void NoBalloonComesAndNoFeverRestartsUntilTheResultIsClosed()
     {
-        var (code, output) = GameScenarioKit.Run("""
-            remote FEVER_TIME 12
-            pref-set OpInit
-            pref-set InitStart
-            pref-set InitFeverTime
-            until dialogs.length == 0 3
-            click OnStartButton
-            until state == "INGAME" 5
-            wait 0.5
+        var (code, output) = GameScenarioKit.Run("remote FEVER_TIME 12\n" + GameScenarioKit.IntoPlay + """
             expect fever.normalSpawning == true
             # The natural balloon, taken with time left on its timer: the timer is not restarted.
             set isBootBalloon 1
@@ -60,15 +52,7 @@ public class FeverRestartTests
     [Fact]
     public void ADragFromEmptyGroundInFeverTeachesTheTapAndTheDragOntoAnother()
     {
-        var (code, output) = GameScenarioKit.Run("""
-            remote FEVER_TIME 30
-            pref-set OpInit
-            pref-set InitStart
-            pref-set InitFeverTime
-            until dialogs.length == 0 3
-            click OnStartButton
-            until state == "INGAME" 5
-            wait 0.5
+        var (code, output) = GameScenarioKit.Run("remote FEVER_TIME 30\n" + GameScenarioKit.IntoPlay + """
             set isBootBalloon 1
             set baloonNaturalReuseTime 0
             until balloon.state == "BOBBING" 12

@@ -6,25 +6,12 @@ namespace TanukiIsland.Tests.Game;
 [Collection("Game")]
 public sealed class LifeCycleScenarioTests
 {
-    private const string InPlay = """
-        pref-set OpInit
-        pref-set InitStart
-        pref-set InitGetItem
-        pref-set InitFeverTime
-        pref-set InitTanukiDetail
-        pref-set MenuAd
-        until state == "TITLE" 15
-        click OnStartButton
-        until state == "INGAME" 10
-
-        """;
-
     private static void Ok(string script)
     {
         var dir = GameScenarioKit.NewDataDir();
         try
         {
-            var (code, output) = GameScenarioKit.Run(InPlay + script, dir);
+            var (code, output) = GameScenarioKit.Run(GameScenarioKit.IntoPlay + script, dir);
             Assert.True(code == 0, output);
         }
         finally
