@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using TanukiIsland.Desktop.Text;
 using TanukiIsland.Engine;
-using Color = TanukiIsland.Engine.Color;
+using Color = TanukiIsland.Engine.Core.Color;
 
 namespace TanukiIsland.Desktop.Rendering;
 

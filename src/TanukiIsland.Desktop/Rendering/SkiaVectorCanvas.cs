@@ -1,7 +1,7 @@
 using SkiaSharp;
 using TanukiIsland.Desktop.Text;
 using TanukiIsland.Engine;
-using Color = TanukiIsland.Engine.Color;
+using Color = TanukiIsland.Engine.Core.Color;
 
 namespace TanukiIsland.Desktop.Rendering;
 

@@ -52,7 +52,7 @@ public static class FontLocator
             }
             if (why == null)
                 return new FontChoice(face, face, false, Path.GetFileNameWithoutExtension(configured), "configured font path");
-            Engine.Log.Warn($"the font {configured} ({origin}) is not used: {why}; looking for another Japanese font");
+            TanukiIsland.Engine.Core.Log.Warn($"the font {configured} ({origin}) is not used: {why}; looking for another Japanese font");
             refused.Add(configured);
         }
         FontChoice? found = null;
@@ -61,7 +61,7 @@ public static class FontLocator
             found = FromFontconfig();
             if (found != null && refusal(found.Body) is { } why)
             {
-                Engine.Log.Warn($"the font {found.Body.Path} that fontconfig offers is not used: {why}");
+                TanukiIsland.Engine.Core.Log.Warn($"the font {found.Body.Path} that fontconfig offers is not used: {why}");
                 found = null;
             }
         }
@@ -70,12 +70,12 @@ public static class FontLocator
             found = FromKnownFolders();
             if (found != null && refusal(found.Body) is { } why)
             {
-                Engine.Log.Warn($"the font {found.Body.Path} is not used: {why}");
+                TanukiIsland.Engine.Core.Log.Warn($"the font {found.Body.Path} is not used: {why}");
                 found = null;
             }
         }
         if (found != null && refused.Count > 0)
-            Engine.Log.Info($"using the font {found.Family} ({found.Body.Path}) instead");
+            TanukiIsland.Engine.Core.Log.Info($"using the font {found.Family} ({found.Body.Path}) instead");
         return found;
     }
 

@@ -38,7 +38,7 @@ internal abstract class Situation
     /// <summary>What this situation adds to the summary (counts of what comes and goes).</summary>
     protected virtual long Own(GameDriver d) => 0;
 
-    private readonly List<TanukiIsland.Engine.Text> _texts = new();
+    private readonly List<TanukiIsland.Engine.UI.Text> _texts = new();
 
     /// <summary>Which strings the active texts show: a text written anew (even with the same words) changes it.</summary>
     private long TextSignature(GameDriver d)

@@ -81,7 +81,7 @@ public sealed class WindowPlacement
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Log.Warn($"the window's place could not be saved ({e.Message})");
+            TanukiIsland.Engine.Core.Log.Warn($"the window's place could not be saved ({e.Message})");
         }
     }
 }

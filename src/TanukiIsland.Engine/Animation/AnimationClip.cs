@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Animation;
 
 /// <summary>
 /// An animator clip: keyframed property tracks and named events over a length of seconds. Each

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Animation;
 
 public enum AnimatorUpdateMode { Normal, UnscaledTime }
 

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Animation;
 
 /// <summary>
 /// The states, bool parameters and transitions an <see cref="Animator"/> runs; shareable between

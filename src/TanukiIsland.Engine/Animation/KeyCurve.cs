@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Animation;
 
 /// <summary>Named easing shapes for keyframes (shared by animator clips and skeleton timelines).</summary>
 public enum KeyEase : byte

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Audio;
 
 /// <summary>
 /// Plays music and sound effects by cue path ("SE/se_001", "BGM/bgm_001").

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Audio;
 
 /// <summary>
 /// The software mixer: sums the playing voices into interleaved stereo float frames, with a cap

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Audio;
 
 /// <summary>
 /// The player's sound options on the desktop: music and effect volumes (0 to 100) and mute, kept in

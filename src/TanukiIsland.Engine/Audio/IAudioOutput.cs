@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Audio;
 
 /// <summary>
 /// The device side of the audio manager. The manager owns an <see cref="AudioMixer"/> and hands it

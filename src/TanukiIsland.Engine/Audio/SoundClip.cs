@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Audio;
 
 /// <summary>
 /// A sound in memory: 16-bit PCM, mono or interleaved stereo (half the memory of float samples; the

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Audio;
 
 /// <summary>
 /// A registered cue: a path, the code that makes its clip, and the clip once made. The clip is

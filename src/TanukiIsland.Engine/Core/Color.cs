@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Core;
 
 /// <summary>An sRGB colour with straight alpha, components 0..1.</summary>
 [StructLayout(LayoutKind.Sequential)]

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. Override the calls you need; the scene calls them in

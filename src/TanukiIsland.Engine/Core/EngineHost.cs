@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Core;
 
 /// <summary>
 /// Drives the engine for a host (the desktop window or the headless runner): resets the static

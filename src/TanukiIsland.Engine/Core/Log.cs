@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Core;
 
 /// <summary>
 /// The engine's log: one line a message on standard error. Secrets never go through it.

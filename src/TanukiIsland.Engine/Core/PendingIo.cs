@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Core;
 
 /// <summary>
 /// Real input and output the game is waiting on (a configuration read, an internet check, an upload):

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Core;
 
 /// <summary>
 /// Resources by path: object templates ("Prefab/Main/…"), text assets ("Settings/Animal"),

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Core;
 
 /// <summary>Something that advances once per frame after the late-frame calls (tweens, animation players).</summary>
 public interface IFrameSystem

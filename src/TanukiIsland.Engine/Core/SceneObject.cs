@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Core;
 
 /// <summary>
 /// A scene object: a name, a tag, an active flag, a transform, children and components.

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Core;
 
 /// <summary>Something a sequence can wait on: it keeps waiting while <see cref="KeepWaiting"/> is true.</summary>
 public interface IWait

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Core;
 
 /// <summary>Frame timing. The host supplies the frame's real duration; the time scale (0 pauses) scales it.</summary>
 public static class Time

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Particles;
 
 /// <summary>A value drawn uniformly between two ends each time it is used (equal ends: a constant).</summary>
 public readonly struct ParticleRange

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Particles;
 
 /// <summary>One living particle, in the system's space (see <see cref="ParticleSettings.Space"/>).</summary>
 public struct Particle

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Particles;
 
 /// <summary>
 /// Particles in the world, drawn as sprite quads at the system's depth. The simulation advances in the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Particles;
 
 /// <summary>
 /// Particles on a UI canvas, drawn in the element's place in the hierarchy. Distances are canvas

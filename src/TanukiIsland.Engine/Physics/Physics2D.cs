@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Physics;
 
 /// <summary>A 2D collider on a world object. Triggers report contacts; any collider can be a pointer target.</summary>
 public abstract class Collider2D : Component

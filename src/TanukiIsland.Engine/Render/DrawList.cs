@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Render;
 
 public enum DrawKind : byte { Quad, Text, PushClip, PopClip }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Render;
 
 /// <summary>
 /// What a frame's draw list changes against the picture on screen. A command looks the same when it is

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Render;
 
 public enum TextAlign { Left, Center, Right }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Render;
 
 /// <summary>Tells whether a quad's picture is opaque over its whole texture rectangle (plain colours are).</summary>
 public interface IOpaqueTest

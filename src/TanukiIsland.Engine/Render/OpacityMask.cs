@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Render;
 
 /// <summary>
 /// Two bits a pixel of an RGBA picture: whether the pixel is fully opaque and whether it shows at all.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Render;
 
 /// <summary>What a renderer draws into: the frame's draw list, the camera, the light tint and font metrics.</summary>
 public sealed class DrawContext

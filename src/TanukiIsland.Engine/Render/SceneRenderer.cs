@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Render;
 
 /// <summary>
 /// Builds a frame's draw list: world pictures back to front by depth (larger z first), tinted by the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Render;
 
 /// <summary>
 /// A picture drawn by our own code: a name, a native size in reference pixels, a pivot and

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Tweening;
 
 /// <summary>Shapes of a tween's progress over its duration.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Tweening;
 
 /// <summary>Something with one alpha that fades as a whole (a canvas group, for example).</summary>
 public interface IAlphaTarget

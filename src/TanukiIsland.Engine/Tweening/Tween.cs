@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Tweening;
 
 /// <summary>
 /// A handle to a running tween: a value moving from where it is to an end value over a duration.

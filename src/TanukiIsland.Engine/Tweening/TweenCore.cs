@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Tweening;
 
 /// <summary>
 /// The pooled state behind a <see cref="Tween"/> or <see cref="TweenSequence"/> handle.

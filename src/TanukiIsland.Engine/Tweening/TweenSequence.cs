@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Tweening;
 
 /// <summary>
 /// A handle to a timeline of tweens, intervals and callbacks that plays as one tween.

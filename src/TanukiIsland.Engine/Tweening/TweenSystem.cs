@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Tweening;
 
 /// <summary>
 /// Runs a scene's tweens once per frame, at the frame's "tweens and animations" step. Tween objects

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.Tweening;
 
 /// <summary>
 /// Making tweens. Tweens of a scene object's parts run in that object's scene; the others in

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.UI;
 
 /// <summary>A click event with named listeners, so tools can find a button by the handler it calls.</summary>
 public sealed class UiEvent

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.UI;
 
 /// <summary>A UI root: its rectangle is the 1080 × 1920 reference canvas; canvases draw over the world in sort order.</summary>
 public sealed class Canvas : Component

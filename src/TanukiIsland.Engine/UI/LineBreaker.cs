@@ -1,4 +1,4 @@
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.UI;
 
 /// <summary>
 /// Where a line of Japanese (or mixed Latin) text may break, and how well. The rules are the ones a

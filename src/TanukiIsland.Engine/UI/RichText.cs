@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.UI;
 
 /// <summary>A styled span of a rich text's visible characters.</summary>
 public struct RichSpan

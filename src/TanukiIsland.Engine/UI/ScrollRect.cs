@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.UI;
 
 /// <summary>
 /// A scroll view: drags (and the mouse wheel) move its content inside its viewport, with inertia

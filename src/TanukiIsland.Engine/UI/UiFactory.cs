@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Engine;
+namespace TanukiIsland.Engine.UI;
 
 /// <summary>Small helpers for building UI objects in code (what a scene editor would hold).</summary>
 public static class UiFactory
@@ -37,7 +37,7 @@ public static class UiFactory
     public static Image Image(string name, SceneObject parent, Sprite? sprite, Vector2 anchor, Vector2 position, Vector2? size = null, Color? color = null)
     {
         var o = Rect(name, parent, anchor, position, size ?? (sprite != null ? new Vector2(sprite.Width, sprite.Height) : new Vector2(100, 100)));
-        var img = o.AddComponent(new Image { Sprite = sprite, Color = color ?? Engine.Color.White });
+        var img = o.AddComponent(new Image { Sprite = sprite, Color = color ?? TanukiIsland.Engine.Core.Color.White });
         if (sprite != null && sprite.Border != Vector4.Zero) img.Type = ImageType.Sliced;
         return img;
     }

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Core;
 
 /// <summary>
 /// Advert reload values shared by the advert wrapper and the game manager's frame loop.

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Core;
 
 /// <summary>
 /// Fixed limits and default timings of the game. The timings that are tuned remotely

@@ -1,7 +1,7 @@
 using System.Collections;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Core;
 
 /// <summary>The generic dialog: confirmations, the advert-unavailable and connection notices, texts.</summary>
 public class Dialog : BaseDialog

@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Core;
 
 // The desktop's Esc key: it presses the close or cancel button of whatever is on top when it has one
 // (the house interstitial once its close button shows, the opening's skip, the settings, the pause

@@ -1,7 +1,7 @@
 using System.Collections;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Core;
 
 // Fever time at screen level: the switch from the island to the fever stage when the firewood
 // bundle is tapped, and the switch to the result when the fever timer runs out.

@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Core;
 
 // The main screen's part of the game manager: the spawn level, the balloon, the gold leaf and the header's buttons.
 public sealed partial class GameManager

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Core;
 
 // The island's part of the game manager: building the island and its stumps, the spawner's start
 // and stop, and the progression rules that run on the tanukis' visits.

@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Core;
 
 // The menu's part of the game manager: the introduction of a newly invited kind, and the places
 // where the menu reaches the centre rectangle advert and the item tutorial.

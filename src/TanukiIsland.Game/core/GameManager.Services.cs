@@ -1,7 +1,7 @@
 using System.Collections;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Core;
 
 // The phone services' part of the game manager: adverts, analytics, notices, sleep and the background.
 public sealed partial class GameManager

@@ -1,7 +1,7 @@
 using System.Collections;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Core;
 
 // The opening, the ending, the tutorials, the sleep dialog and the settings panel's part of the game manager.
 public sealed partial class GameManager

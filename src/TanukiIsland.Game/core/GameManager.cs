@@ -1,7 +1,7 @@
 using System.Collections;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Core;
 
 /// <summary>
 /// The one scene-wide controller: start-up (connectivity, configuration, tables, save record,

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Core;
 
 /// <summary>
 /// Installation settings: service addresses, advert unit ids, the save password and salt, the

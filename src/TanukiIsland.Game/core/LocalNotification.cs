@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Core;
 
 /// <summary>One local notice: what it says, on which channel, and when it is due.</summary>
 public sealed class LocalNotice

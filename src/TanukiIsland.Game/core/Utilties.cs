@@ -1,7 +1,7 @@
 using System.Collections;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Core;
 
 /// <summary>Small helpers many parts of the game use: random numbers, showing objects, depth, the network.</summary>
 public static class Utilties

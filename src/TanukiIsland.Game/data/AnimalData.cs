@@ -1,4 +1,4 @@
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Data;
 
 /// <summary>One tanuki kind of the kind table. Member names are the JSON keys of a row.</summary>
 [Serializable]

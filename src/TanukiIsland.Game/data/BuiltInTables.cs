@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Data;
 
 /// <summary>
 /// The built-in data tables, embedded in the game assembly from content/tables/*.json, served

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Data;
 
 /// <summary>
 /// What the last offline catch-up credited: the time the game was away (closed, or not running its

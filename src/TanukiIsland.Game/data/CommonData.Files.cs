@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Data;
 
 /// <summary>
 /// File operations of the data folder. A file is written whole and never in place: the new

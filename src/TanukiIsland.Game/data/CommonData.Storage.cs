@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Data;
 
 public static partial class CommonData
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Data;
 
 /// <summary>
 /// The static holder of game data: the three tables and the tanuki lottery, the run-time

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Data;
 
 /// <summary>
 /// Preference values stored encrypted and hashed: the text is a 32-digit hexadecimal 128-bit

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Data;
 
 /// <summary>
 /// The exclusive hold of one game on its data folder: a lock file opened with an operating-system

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Data;
 
 /// <summary>One island level of the island table; each row adds what its level brings to the rows before it.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Data;
 
 /// <summary>A gift item. Its id is the id of the kind that gives it, which the lottery relies on.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Data;
 
 /// <summary>What the game tells the player while progress is not reaching the disk.</summary>
 public static class SaveNoticeText

@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Data;
 
 /// <summary>
 /// The player's save record. Members are written in declaration order and read by name; a

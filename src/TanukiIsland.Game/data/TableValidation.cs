@@ -1,4 +1,4 @@
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Data;
 
 /// <summary>
 /// The rules a table must keep for the game to run on it. Each check returns the first fault

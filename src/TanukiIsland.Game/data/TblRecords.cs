@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Data;
 
 /// <summary>An entry of the tanuki lottery (a value record).</summary>
 public struct TblLotteryAnimal

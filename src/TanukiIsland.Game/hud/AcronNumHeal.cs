@@ -1,7 +1,7 @@
 using System.Globalization;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Hud;
 
 /// <summary>
 /// The footer's acorn all-healing button: a rewarded video fills the acorns at once, after which

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Hud;
 
 /// <summary>
 /// The in-game panel's help overlay: the help button shows callouts over the menu button, the

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Hud;
 
 /// <summary>
 /// The in-game footer: acorn energy (the gauge, the count, the countdown to full), its natural

@@ -1,7 +1,7 @@
 using System.Globalization;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Hud;
 
 /// <summary>
 /// The in-game header: the coins, the time until the next balloon comes by itself, and the button

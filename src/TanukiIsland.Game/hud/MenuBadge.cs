@@ -1,7 +1,7 @@
 using System.Collections;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Hud;
 
 /// <summary>
 /// What the menu offers right now, read from the save record and the tables alone: a kind to

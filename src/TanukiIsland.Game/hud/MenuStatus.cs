@@ -1,7 +1,7 @@
 using System.Collections;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Hud;
 
 /// <summary>
 /// The menu's status strip: the island level, the total friendship, the three stump slots with the

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Island;
 
 // Fever time: the tanuki appears, dances around the fever bonfire and turns every three seconds;
 // a tap or a released drag collects it alone (pose, coins, gone), and dragging it into another

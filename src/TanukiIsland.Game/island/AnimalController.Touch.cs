@@ -1,7 +1,7 @@
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Island;
 
 // Touch and drag: a tap sends the tanuki walking to the bonfire, a drag lifts it, a swipe lifts
 // every tanuki the finger passes, a lifted tanuki lifts those it touches, and lifting the finger

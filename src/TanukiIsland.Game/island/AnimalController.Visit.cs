@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Island;
 
 // The visit at the bonfire: the tanuki roasts the food of its origin and level, eats, shows its
 // coins and disappears; then it pays and leaves the island.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Island;
 
 /// <summary>
 /// The behaviour of one tanuki: the normal-mode state machine (appearing from a tree or the pond,

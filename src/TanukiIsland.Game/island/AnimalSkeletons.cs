@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Island;
 
 /// <summary>
 /// Where the island's skeletons come from: the tanuki, the coin burst over a paying tanuki and the

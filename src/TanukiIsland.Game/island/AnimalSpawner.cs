@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Island;
 
 /// <summary>
 /// Makes tanukis appear: runs the spawn sequence, picks an appear point (normal mode) or a spot

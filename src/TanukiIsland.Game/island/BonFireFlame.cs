@@ -1,7 +1,7 @@
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Island;
 
 /// <summary>
 /// A bonfire's living flame: the flame frames shown in turn, and a warm glow that slowly breathes.

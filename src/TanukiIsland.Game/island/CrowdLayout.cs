@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Island;
 
 /// <summary>
 /// Where the tanukis of a crowd stand so that each can be seen: the places of a bunch hanging

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Island;
 
 /// <summary>
 /// The island's object templates: trees, fruit, flower beds, the three ponds and the tanuki

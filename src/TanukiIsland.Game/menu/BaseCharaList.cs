@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Menu;
 
 /// <summary>
 /// One row of the tanuki list: a kind's icon, name, level stars, coins per visit, friendship and

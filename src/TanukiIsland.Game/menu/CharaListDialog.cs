@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Menu;
 
 /// <summary>The tanuki list's row with its actions: the invitation, the level-up and the kind's detail.</summary>
 public sealed class CharaListDialog : BaseCharaList

@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Menu;
 
 /// <summary>Asks whether to spend the row's price on inviting the kind.</summary>
 public sealed class InvitingCheckDialog : BaseDialog

@@ -1,7 +1,7 @@
 using System.Globalization;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Menu;
 
 /// <summary>
 /// The menu's island page: the level, what the next level brings, the conditions for it with

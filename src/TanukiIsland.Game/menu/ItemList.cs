@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Menu;
 
 /// <summary>
 /// One row of the tool page: item r, the present of the kind at save entry r + 1. Locked until the

@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Menu;
 
 /// <summary>An on/off switch: a knob that slides to one side over a background that changes with the state.</summary>
 public class BaseToggleButton : Component

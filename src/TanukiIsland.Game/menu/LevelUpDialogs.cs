@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Menu;
 
 /// <summary>Asks whether to level a kind up: the price, the stars and the coins per visit before and after.</summary>
 public sealed class LevelUpCheckDialog : BaseDialog

@@ -1,7 +1,7 @@
 using System.Collections;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Menu;
 
 /// <summary>What the menu's dialogs share: where they go, and their window's open and close moves.</summary>
 public static class MenuDialogs

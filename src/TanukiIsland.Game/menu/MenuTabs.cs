@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Menu;
 
 /// <summary>The menu's three tabs and their pages: the tanuki list, the island, the tools (items).</summary>
 public sealed class MenuTabs : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Menu;
 
 /// <summary>
 /// One kind up close: its figure in the kind's skin, name, stars, coins per visit, friendship and

@@ -1,7 +1,7 @@
 using System.Collections;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Presentation;
 
 /// <summary>
 /// Sets the bool parameters of the panels' animators and tracks whether one transition runs, so

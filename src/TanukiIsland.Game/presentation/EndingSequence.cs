@@ -1,7 +1,7 @@
 using TanukiIsland.Engine;
-using E = TanukiIsland.Engine.KeyEase;
+using E = TanukiIsland.Engine.Animation.KeyEase;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Presentation;
 
 /// <summary>
 /// The ending, about 36 seconds on the same beach at night: the island's tanukis dance and jump

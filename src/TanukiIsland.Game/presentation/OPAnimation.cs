@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Presentation;
 
 /// <summary>
 /// The opening's cues: the opening clip's events call these handlers by name. All its sound

@@ -1,8 +1,8 @@
 using System.Numerics;
 using TanukiIsland.Engine;
-using E = TanukiIsland.Engine.KeyEase;
+using E = TanukiIsland.Engine.Animation.KeyEase;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Presentation;
 
 /// <summary>
 /// The opening, about 31 seconds on a beach at dusk: the waves, a glitter on the sea, the camper's

@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Presentation;
 
 /// <summary>Makes a window pop in each time it is shown: a small grow with a fade, on real time.</summary>
 public sealed class PopIn : Component

@@ -1,8 +1,8 @@
 using System.Numerics;
 using TanukiIsland.Engine;
-using E = TanukiIsland.Engine.KeyEase;
+using E = TanukiIsland.Engine.Animation.KeyEase;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Presentation;
 
 /// <summary>
 /// Writes one long skeleton animation the way a storyboard reads: pieces (a sprite on a bone),

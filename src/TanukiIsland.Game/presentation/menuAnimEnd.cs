@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Presentation;
 
 /// <summary>
 /// Sits on the animated child of a panel or dialog: the "Destory" event at the end of its closing

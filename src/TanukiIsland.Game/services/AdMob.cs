@@ -1,7 +1,7 @@
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Services;
 
 /// <summary>
 /// The game's advert wrapper: one advert object per format, the full-screen formats loaded in advance,

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Services;
 
 /// <summary>An advert's size in density-independent units.</summary>
 public readonly record struct AdSize(int Width, int Height)
@@ -44,7 +44,7 @@ public readonly record struct AdScreen(Vector2 Size, Vector4 SafeArea, float Dpi
     /// </summary>
     public static AdScreen GameView()
     {
-        var safe = Engine.Platform.HasHost ? Engine.Platform.Host.SafeArea : new Vector4(0, 0, 1080, 1920);
+        var safe = TanukiIsland.Engine.PlatformApi.Platform.HasHost ? TanukiIsland.Engine.PlatformApi.Platform.Host.SafeArea : new Vector4(0, 0, 1080, 1920);
         if (safe.Z <= 0 || safe.W <= 0) safe = new Vector4(0, 0, 1080, 1920);
         // The host gives the safe area from the top-left; the network counts from the bottom-left.
         return new AdScreen(new Vector2(1080, 1920), new Vector4(safe.X, 1920 - (safe.Y + safe.W), safe.Z, safe.W), ReferenceDpi);
@@ -142,7 +142,7 @@ public static class AdEventThread
         foreach (var action in Queue.GetConsumingEnumerable())
         {
             try { action(); }
-            catch (Exception e) { Engine.Log.Error($"advert event handler failed: {e}"); }
+            catch (Exception e) { TanukiIsland.Engine.Core.Log.Error($"advert event handler failed: {e}"); }
             finally { Interlocked.Decrement(ref _pending); }
         }
     }

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Services;
 
 /// <summary>The service's own event and parameter names.</summary>
 public static class AnalyticsNames

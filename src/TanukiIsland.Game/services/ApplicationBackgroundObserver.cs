@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Services;
 
 /// <summary>
 /// Notices when the app goes to the background or comes back, from the engine's pause reports, and

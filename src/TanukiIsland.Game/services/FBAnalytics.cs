@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Services;
 
 /// <summary>
 /// The game's analytics wrapper. Construction starts the service's dependency check; its outcome

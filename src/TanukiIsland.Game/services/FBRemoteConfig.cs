@@ -1,7 +1,7 @@
 using System.Globalization;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Services;
 
 /// <summary>
 /// Reads the game's configuration: the three tables and the tuning values of <see cref="TuningTable"/>. <see cref="Init"/>

@@ -1,4 +1,4 @@
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Services;
 
 /// <summary>What draws the house adverts: called on the main thread by the network.</summary>
 public interface IAdPresenter

@@ -1,7 +1,7 @@
 using System.Net.Http;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Services;
 
 /// <summary>
 /// The configuration document fetched over HTTP (GET of the configured address, a JSON object).

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Services;
 
 /// <summary>
 /// A configuration service: fetches a document of keys, activates it, and answers the active

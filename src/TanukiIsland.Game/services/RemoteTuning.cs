@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Services;
 
 /// <summary>Names of the configuration keys that are not tuning values, and every key in the order it is read.</summary>
 public static class RemoteConfigKeys

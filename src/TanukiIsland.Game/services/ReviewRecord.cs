@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Services;
 
 /// <summary>What review.json holds: when the rating prompt was shown and the stars given (0: later).</summary>
 public sealed class ReviewRecord

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Services;
 
 /// <summary>A review flow handed out by the review service, to be launched once.</summary>
 public sealed class ReviewInfo

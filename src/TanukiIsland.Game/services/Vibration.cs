@@ -1,7 +1,7 @@
 using System.Collections;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Services;
 
 /// <summary>
 /// Timed vibration sequences through the device's buzz (on the desktop, a short shake of the island

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.Tutorial;
 
 /// <summary>
 /// The paged first-time explanations: a picture banner and a comment per page, a subtitle with the

@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.UI;
 
 /// <summary>The look of a button that cannot be used now: the grey the locked timers wear.</summary>
 public static class DisabledLook

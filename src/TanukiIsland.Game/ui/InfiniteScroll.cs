@@ -1,7 +1,7 @@
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.UI;
 
 /// <summary>A list controller on the same object as an <see cref="InfiniteScroll"/>: it fills the rows.</summary>
 public interface IInfiniteScrollSetup

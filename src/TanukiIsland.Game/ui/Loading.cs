@@ -1,7 +1,7 @@
 using System.Collections;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.UI;
 
 /// <summary>The loading dialog: a gauge that fills in about 1.7 s, an animated word and the percentage.</summary>
 public sealed class Loading : Component

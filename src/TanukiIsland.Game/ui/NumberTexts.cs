@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.UI;
 
 /// <summary>
 /// Formatted numbers kept for reuse, so that a label showing a number it showed before (a list row

@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.UI;
 
 /// <summary>
 /// The menu Esc opens in play when nothing else is open: back to the game, the settings, back to the

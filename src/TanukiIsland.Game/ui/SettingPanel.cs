@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.UI;
 
 /// <summary>
 /// The settings: music, sound effects, notices and vibration. Music and sound changes apply at once;

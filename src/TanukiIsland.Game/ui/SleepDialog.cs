@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.UI;
 
 /// <summary>Shown after a minute without a touch in play, or on coming back from the background: the game sleeps until it is closed.</summary>
 public sealed class SleepDialog : BaseDialog

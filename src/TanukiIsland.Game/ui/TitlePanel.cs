@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.UI;
 
 /// <summary>The title screen's links: the privacy policy, the terms and the maker's page.</summary>
 public sealed class TitlePanel : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.UI;
 
 /// <summary>An on/off switch with a knob that slides across its body, and an ON or OFF label.</summary>
 public sealed class ToggleButton : Component

@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.UI;
 
 /// <summary>What the player missed while away: nothing here is credited, it only tells.</summary>
 public sealed record WelcomeBackNews(double AwaySeconds, int AcornsGained, bool BalloonReady, bool GoldLeafReady)

@@ -5,7 +5,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using TanukiIsland.Game;
 using Xunit;
-using static TanukiIsland.Game.TuningTable;
+using static TanukiIsland.Game.Services.TuningTable;
 
 namespace TanukiIsland.Tests.Data;
 

@@ -269,9 +269,9 @@ public class EngineCoreTests
         Assert.Equal("\"引用\"\n改行", Prefs.GetString("名前"));
         File.WriteAllText(Path.Combine(dir, Prefs.FileName), "{ not json");
         var lines = new List<string>();
-        TanukiIsland.Engine.Log.Sink = lines.Add;
+        TanukiIsland.Engine.Core.Log.Sink = lines.Add;
         try { Prefs.Load(dir); }
-        finally { TanukiIsland.Engine.Log.Sink = null; }
+        finally { TanukiIsland.Engine.Core.Log.Sink = null; }
         Assert.False(Prefs.HasKey("OpInit"));
         Assert.Single(lines);
         Prefs.Reset();

@@ -3,7 +3,7 @@ using TanukiIsland.Engine;
 using TanukiIsland.Game;
 using TanukiIsland.Tests.Hud;
 using Xunit;
-using FeverValues = TanukiIsland.Game.Fever;
+using FeverValues = TanukiIsland.Game.FeverTime.Fever;
 
 namespace TanukiIsland.Tests.Fever;
 

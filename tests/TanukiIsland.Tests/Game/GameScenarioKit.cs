@@ -35,11 +35,11 @@ public static class GameScenarioKit
             GameFactory = () => new GameRunner(),
             ErrorOutput = o,
         };
-        var previous = TanukiIsland.Engine.Log.Sink;
-        TanukiIsland.Engine.Log.Sink = line => { lock (o) o.WriteLine(line); };
+        var previous = TanukiIsland.Engine.Core.Log.Sink;
+        TanukiIsland.Engine.Core.Log.Sink = line => { lock (o) o.WriteLine(line); };
         int code;
         try { code = HeadlessRunner.Run(options, o); }
-        finally { TanukiIsland.Engine.Log.Sink = previous; }
+        finally { TanukiIsland.Engine.Core.Log.Sink = previous; }
         return (code, o.ToString());
     }
 

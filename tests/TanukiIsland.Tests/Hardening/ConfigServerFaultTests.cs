@@ -5,7 +5,7 @@ using System.Text;
 using TanukiIsland.Game;
 using TanukiIsland.Tests.Data;
 using Xunit;
-using static TanukiIsland.Game.TuningTable;
+using static TanukiIsland.Game.Services.TuningTable;
 
 namespace TanukiIsland.Tests.Hardening;
 

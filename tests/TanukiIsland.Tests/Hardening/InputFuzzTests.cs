@@ -10,7 +10,7 @@ using TanukiIsland.Tests.Data;
 using TanukiIsland.Tests.Runner;
 using Xunit;
 using Xunit.Abstractions;
-using static TanukiIsland.Game.TuningTable;
+using static TanukiIsland.Game.Services.TuningTable;
 
 namespace TanukiIsland.Tests.Hardening;
 

@@ -70,7 +70,7 @@ public class MenuBadgeTests
         if (open > 0)
         {
             Assert.Equal("menu_img_itemframe_01", slot.Sprite!.Name);
-            Assert.Equal("item_img_02", slot.Transform.GetChild(0).Owner.GetComponent<TanukiIsland.Engine.Image>()!.Sprite!.Name);
+            Assert.Equal("item_img_02", slot.Transform.GetChild(0).Owner.GetComponent<TanukiIsland.Engine.UI.Image>()!.Sprite!.Name);
             Assert.False(status.setUpToolText[0].Owner.ActiveSelf);
         }
         else Assert.True(status.setUpToolText[0].Owner.ActiveInHierarchy);

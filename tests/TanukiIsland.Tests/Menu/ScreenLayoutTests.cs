@@ -164,7 +164,7 @@ public class ScreenLayoutTests
         f.Save.coin = Const.COIN_MAX;
         f.Save.islandLevel = Const.ISLAND_LEVEL_MAX;
         f.Header.currentCoin = 99_999_999;
-        TanukiIsland.Game.Fever.FeverLevel = 5;
+        TanukiIsland.Game.FeverTime.Fever.FeverLevel = 5;
         f.Hud.Frames(30);
         var faults = LayoutCheckTests.Faults(f.Hud.Scene, "fever");
         f.EndFeverNow();

@@ -1,7 +1,7 @@
 using TanukiIsland.Engine;
 using TanukiIsland.Game;
 using Xunit;
-using RT = TanukiIsland.Game.AdMob.RewardType;
+using RT = TanukiIsland.Game.Services.AdMob.RewardType;
 
 namespace TanukiIsland.Tests.Services;
 
@@ -82,7 +82,7 @@ public class AdvertFlowTests
         g.CloseMenu();
         Assert.Equal("interstitial", g.Overlay.ShowingFullScreen);
         Assert.Equal(0, AudioManager.MasterVolume);
-        Assert.True(TanukiIsland.Engine.Prefs.HasKey("MenuAd"));
+        Assert.True(TanukiIsland.Engine.PlatformApi.Prefs.HasKey("MenuAd"));
         g.Until(() => g.Gm.adMob.isInterstitialFinish == false, 1, "showing");
         g.Overlay.OnInterstitialClose();
         g.Until(() => AudioManager.MasterVolume == 1, 1, "sound back");

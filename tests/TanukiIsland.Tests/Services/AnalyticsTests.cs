@@ -2,7 +2,7 @@ using System.Net;
 using System.Text.Json;
 using TanukiIsland.Game;
 using Xunit;
-using T = TanukiIsland.Game.FBAnalytics.TYPE;
+using T = TanukiIsland.Game.Services.FBAnalytics.TYPE;
 
 namespace TanukiIsland.Tests.Services;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using TanukiIsland.Engine;
 using TanukiIsland.Game;
 using Xunit;
-using R = TanukiIsland.Game.Vibration.ResultType;
+using R = TanukiIsland.Game.Services.Vibration.ResultType;
 
 namespace TanukiIsland.Tests.Services;
 

@@ -19,7 +19,7 @@ public sealed class ServiceGame : IDisposable
         Clock = new ManualClock(new DateTime(2024, 7, 1, 12, 0, 0));
         Platform = new HeadlessHost(Dir, Clock) { SystemLanguage = language };
         Host = new EngineHost(Platform);
-        foreach (var key in prefs.Length > 0 ? prefs : DefaultPrefs) TanukiIsland.Engine.Prefs.SetString(key, "1");
+        foreach (var key in prefs.Length > 0 ? prefs : DefaultPrefs) TanukiIsland.Engine.PlatformApi.Prefs.SetString(key, "1");
         GameEntry.Boot(Host, new GameLaunchOptions { Seed = 1, AdsFail = adsFail });
     }
 

@@ -117,7 +117,7 @@ public class AutoplayTests
         Assert.Contains("thrown on purpose", r.Failure);
     }
 
-    private sealed class Throwing : TanukiIsland.Engine.Component
+    private sealed class Throwing : TanukiIsland.Engine.Core.Component
     {
         protected internal override void Update() => throw new InvalidOperationException("thrown on purpose");
     }

@@ -3,7 +3,7 @@ using TanukiIsland.Engine;
 using TanukiIsland.Game;
 using TanukiIsland.Tests.Game;
 using Xunit;
-using T = TanukiIsland.Game.TutorialDialog.TutorialType;
+using T = TanukiIsland.Game.Tutorial.TutorialDialog.TutorialType;
 
 namespace TanukiIsland.Tests.Tutorial;
 

@@ -39,7 +39,7 @@ public class TutorialLayoutTests
     {
         var k = TutorialKit.InPlay();
         var t = k.OpenTutorial(type);
-        var fonts = new TanukiIsland.Engine.ApproximateFontMetrics();
+        var fonts = new TanukiIsland.Engine.Render.ApproximateFontMetrics();
         var comment = t.commentText!;
         float em = comment.FontSize;
         for (int page = 1; page <= TutorialDialog.PageCount(type); page++)

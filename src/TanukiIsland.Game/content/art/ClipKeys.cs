@@ -1,5 +1,5 @@
 using TanukiIsland.Engine;
-using E = TanukiIsland.Engine.KeyEase;
+using E = TanukiIsland.Engine.Animation.KeyEase;
 
 namespace TanukiIsland.Game.Content.Art;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.UI.Widgets;
 
 public enum LayoutType { Center = 0, Left = 1, Right = 2 }
 

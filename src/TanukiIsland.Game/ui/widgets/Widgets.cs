@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game;
+namespace TanukiIsland.Game.UI.Widgets;
 
 /// <summary>
 /// Keeps a panel inside the screen's safe area: the chosen edges of its anchors follow the safe

@@ -1,0 +1,109 @@
+using System.Numerics;
+using TanukiIsland.Engine;
+
+namespace TanukiIsland.Game.Scenes;
+
+/// <summary>
+/// Builds the game's scene: the world backdrop, the game manager and the panel transition manager,
+/// the main canvas with the title, the in-game panel (header and footer), the menu, the dialog
+/// layer, and the templates of the dialogs the game makes.
+/// </summary>
+public static partial class GameScene
+{
+    public static readonly Color Outline = Color.Hex("#5A3B2A");
+    public static readonly Color Cream = Color.Hex("#FFF6E2");
+    public static readonly Color Highlight = Color.Hex("#C95A3F");
+
+    public static Sprite? S(string name) => Resources.GetSprite(name);
+
+    public static GameManager Build(Scene scene, GameLaunchOptions options)
+    {
+        // World backdrop: the sea at dusk around the island.
+        var sea = scene.Create("seaBackdrop");
+        sea.AddComponent(new SpriteRenderer { Sprite = S("main_bg_sea"), Size = new Vector2(10.8f, 19.2f) });
+        sea.Transform.LocalPosition = new Vector3(0, 0, 90);
+        var island = scene.Create("islandGround");
+        island.AddComponent(new SpriteRenderer { Sprite = S("main_obj_island") });
+        island.Transform.LocalPosition = new Vector3(0, 0, 80);
+
+        // Controllers.
+        var gmObj = scene.Create("GameManager");
+        gmObj.Tag = "GameController";
+        var lightObj = scene.Create("GlobalLight");
+        var lightAnim = lightObj.AddComponent(new Animator { Controller = PanelAnimations.Light(scene.Light), UpdateMode = AnimatorUpdateMode.UnscaledTime });
+        var amObj = scene.Create("AnimManager");
+        var am = amObj.AddComponent<AnimManager>();
+
+        // The main canvas and its panels.
+        var canvas = UiFactory.Canvas(scene, "mainCanvas", 0);
+        var gamePanel = UiFactory.Stretch("gamePanel", canvas);
+        var header = BuildHeader(gamePanel, out var haveCoin, out _);
+        var footer = BuildFooter(gamePanel);
+        var title = BuildTitle(canvas, out var startButton, out var titlePanel);
+        var menu = BuildMenu(canvas, out var menuCoin);
+        var dialogs = UiFactory.Stretch("dialogParent", canvas);
+        gamePanel.SetActive(false);
+        menu.SetActive(false);
+
+        am.headerAnim = header.GetComponent<Animator>();
+        am.footerAnim = footer.GetComponent<Animator>();
+        am.titlePanelAnim = title.GetComponent<Animator>();
+        am.menuPanelAnim = menu.GetComponent<Animator>();
+        am.globalLightAnim = lightAnim;
+
+        var gm = new GameManager
+        {
+            Options = options,
+            titlePanel = title,
+            gamePanel = gamePanel,
+            menuPanel = menu,
+            gamePanelHeader = header,
+            gamePanelFooter = footer,
+            mainCanvas = canvas,
+            dialogParent = dialogs,
+            haveCoinText = haveCoin,
+            menuCoinText = menuCoin,
+            globalLight = scene.Light,
+            startButton = startButton,
+            animManager = am,
+            loadDialog = RegisterLoadingDialog(),
+            communicatingCheckDialog = RegisterNoticeDialog("Prefab/Main/CommunicatingCheckDialog", "communicatingCheckDialog",
+                "通信エラー", "インターネットに接続できませんでした。\n通信環境のよいところで\nもう一度お試しください。", "NetWorkCheckDialogClose"),
+            itemAtlas = Resources.GetAtlas("item"),
+            charaAtlas = Resources.GetAtlas("chara"),
+        };
+        titlePanel.parent = dialogs;
+        titlePanel.privacyPolicyDialog = RegisterTextDialog("Prefab/Main/PrivacyPolicyDialog", "privacyPolicyDialog", "プライバシーポリシー", LegalTexts.PrivacyPolicy);
+        titlePanel.tosDialog = RegisterTextDialog("Prefab/Main/TosDialog", "tosDialog", "利用規約", LegalTexts.Terms);
+        BuildIsland(scene, gm);
+        BuildHudParts(scene, gm);
+        BuildMenuParts(scene, gm);
+        BuildTutorialParts(scene, gm);
+        BuildServiceParts(scene, gm);
+        BuildFeverParts(scene, gm);
+        gmObj.AddComponent(gm);
+        return gm;
+    }
+
+    /// <summary>A text that reads well over the island: white with a brown outline.</summary>
+    public static Text IslandText(string name, SceneObject parent, string value, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var t = UiFactory.Text(name, parent, value, anchor, pos, size, fontSize, Color.White, align);
+        t.OutlineWidth = Math.Max(3, fontSize / 10f);
+        t.OutlineColor = Outline;
+        return t;
+    }
+
+    public static Text PanelText(string name, SceneObject parent, string value, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, TextAnchor align = TextAnchor.MiddleCenter)
+        => UiFactory.Text(name, parent, value, anchor, pos, size, fontSize, Outline, align);
+
+    /// <summary>A picture button with a label drawn in the display font over it.</summary>
+    public static Button LabelButton(string name, SceneObject parent, string sprite, string label, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick, string handler, float fontSize = 48)
+    {
+        var b = UiFactory.Button(name, parent, S(sprite), anchor, pos, size, onClick, handler);
+        if (b.TargetGraphic is Image { Sprite: null } img) img.Color = Color.Hex("#6BBE6D");
+        var t = IslandText(name + "Label", b.Owner, label, new Vector2(0.5f, 0.5f), new Vector2(0, 3), size - new Vector2(24, 12), fontSize);
+        t.RaycastTarget = false;
+        return b;
+    }
+}
