@@ -7,7 +7,7 @@ using TanukiIsland.Engine.Runner;
 namespace TanukiIsland.Game.Scenes;
 
 /// <summary>The game as the headless runner drives it: boot, the state's game fields, and setting save fields.</summary>
-public sealed partial class GameRunner : IRunnerGame
+public sealed class GameRunner : IRunnerGame
 {
     private EngineHost? _host;
 
@@ -100,22 +100,18 @@ public sealed partial class GameRunner : IRunnerGame
             w.WriteNumber("island", CommonData.island.Length);
             w.WriteEndObject();
         }
-        WriteHudFields(w, f);
-        WriteMenuFields(w, f);
-        WriteTutorialFields(w, f);
-        WriteServiceFields(w, f);
-        WriteFeverFields(w, f);
+        // The subsystems' fields, each written by its own writer.
+        HudStateWriter.Write(w, f);
+        MenuStateWriter.Write(w, f);
+        TutorialStateWriter.Write(w, f);
+        ServiceStateWriter.Write(w, f);
+        FeverStateWriter.Write(w, f);
         WriteLayoutFields(w, f);
         _ = s;
     }
 
-    // Fields the main screen and the menu add to the state (each in its own file).
-    partial void WriteHudFields(Utf8JsonWriter w, StateFields f);
-    partial void WriteMenuFields(Utf8JsonWriter w, StateFields f);
-    partial void WriteTutorialFields(Utf8JsonWriter w, StateFields f);
-    partial void WriteServiceFields(Utf8JsonWriter w, StateFields f);
-    partial void WriteFeverFields(Utf8JsonWriter w, StateFields f);
-    partial void WriteLayoutFields(Utf8JsonWriter w, StateFields f);
+    /// <summary>The state's <c>layout</c> (see <see cref="LayoutStateWriter"/>).</summary>
+    private void WriteLayoutFields(Utf8JsonWriter w, StateFields f) => LayoutStateWriter.Write(w, f, _host);
 
     public void SetSaveField(StatePath path, JsonNode? value)
     {
@@ -137,5 +133,12 @@ public sealed partial class GameRunner : IRunnerGame
         if (touch != null) return touch.Center;
         var p = list[index].Transform.Position;
         return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Numbers drawn with digit sprites show as their digits.</summary>
+    string? IRunnerGame.TextShownBy(SceneObject obj)
+    {
+        var digits = obj.GetComponent<ImageNo>();
+        return digits?.Text;
     }
 }

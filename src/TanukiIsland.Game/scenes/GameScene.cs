@@ -6,16 +6,24 @@ namespace TanukiIsland.Game.Scenes;
 /// <summary>
 /// Builds the game's scene: the world backdrop, the game manager and the panel transition manager,
 /// the main canvas with the title, the in-game panel (header and footer), the menu, the dialog
-/// layer, and the templates of the dialogs the game makes.
+/// layer, and the templates of the dialogs the game makes. Each subsystem's part is built by its
+/// own <c>…SceneBuilder</c>; this class runs them in order and holds the helpers they share.
 /// </summary>
-public static partial class GameScene
+public static class GameScene
 {
+    /// <summary>Anchors the builders share: the middle, the top edge's middle and the bottom edge's middle.</summary>
+    internal static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0);
+
     public static readonly Color Outline = Color.Hex("#5A3B2A");
     public static readonly Color Cream = Color.Hex("#FFF6E2");
     public static readonly Color Highlight = Color.Hex("#C95A3F");
 
     public static Sprite? S(string name) => Resources.GetSprite(name);
 
+    /// <summary>
+    /// Builds the whole scene and returns its game manager. The order is part of the result: the
+    /// panels stack in the order they are made, and later parts find the objects earlier ones made.
+    /// </summary>
     public static GameManager Build(Scene scene, GameLaunchOptions options)
     {
         // World backdrop: the sea at dusk around the island.
@@ -37,10 +45,10 @@ public static partial class GameScene
         // The main canvas and its panels.
         var canvas = UiFactory.Canvas(scene, "mainCanvas", 0);
         var gamePanel = UiFactory.Stretch("gamePanel", canvas);
-        var header = BuildHeader(gamePanel, out var haveCoin, out _);
-        var footer = BuildFooter(gamePanel);
-        var title = BuildTitle(canvas, out var startButton, out var titlePanel);
-        var menu = BuildMenu(canvas, out var menuCoin);
+        var header = HudSceneBuilder.BuildHeader(gamePanel, out var haveCoin, out _);
+        var footer = HudSceneBuilder.BuildFooter(gamePanel);
+        var title = TitleSceneBuilder.Build(canvas, out var startButton, out var titlePanel);
+        var menu = MenuSceneBuilder.BuildPanel(canvas, out var menuCoin);
         var dialogs = UiFactory.Stretch("dialogParent", canvas);
         gamePanel.SetActive(false);
         menu.SetActive(false);
@@ -66,21 +74,23 @@ public static partial class GameScene
             globalLight = scene.Light,
             startButton = startButton,
             animManager = am,
-            loadDialog = RegisterLoadingDialog(),
-            communicatingCheckDialog = RegisterNoticeDialog("Prefab/Main/CommunicatingCheckDialog", "communicatingCheckDialog",
+            loadDialog = DialogSceneBuilder.RegisterLoadingDialog(),
+            communicatingCheckDialog = DialogSceneBuilder.RegisterNoticeDialog("Prefab/Main/CommunicatingCheckDialog", "communicatingCheckDialog",
                 "通信エラー", "インターネットに接続できませんでした。\n通信環境のよいところで\nもう一度お試しください。", "NetWorkCheckDialogClose"),
             itemAtlas = Resources.GetAtlas("item"),
             charaAtlas = Resources.GetAtlas("chara"),
         };
         titlePanel.parent = dialogs;
-        titlePanel.privacyPolicyDialog = RegisterTextDialog("Prefab/Main/PrivacyPolicyDialog", "privacyPolicyDialog", "プライバシーポリシー", LegalTexts.PrivacyPolicy);
-        titlePanel.tosDialog = RegisterTextDialog("Prefab/Main/TosDialog", "tosDialog", "利用規約", LegalTexts.Terms);
-        BuildIsland(scene, gm);
-        BuildHudParts(scene, gm);
-        BuildMenuParts(scene, gm);
-        BuildTutorialParts(scene, gm);
-        BuildServiceParts(scene, gm);
-        BuildFeverParts(scene, gm);
+        titlePanel.privacyPolicyDialog = DialogSceneBuilder.RegisterTextDialog("Prefab/Main/PrivacyPolicyDialog", "privacyPolicyDialog", "プライバシーポリシー", LegalTexts.PrivacyPolicy);
+        titlePanel.tosDialog = DialogSceneBuilder.RegisterTextDialog("Prefab/Main/TosDialog", "tosDialog", "利用規約", LegalTexts.Terms);
+        IslandSceneBuilder.Build(scene, gm);
+        HudSceneBuilder.BuildParts(scene, gm);
+        DesktopSceneBuilder.Build(scene, gm);
+        MenuSceneBuilder.BuildParts(gm);
+        TutorialSceneBuilder.Build(gm);
+        SettingsSceneBuilder.Build(gm);
+        ServiceSceneBuilder.Build(scene, gm);
+        FeverSceneBuilder.Build(scene, gm);
         gmObj.AddComponent(gm);
         return gm;
     }
@@ -106,4 +116,7 @@ public static partial class GameScene
         t.RaycastTarget = false;
         return b;
     }
+
+    /// <summary>Makes room in the settings window for the volume sliders and adds them (see <see cref="SettingsSceneBuilder"/>).</summary>
+    internal static void AddVolumeSliders(SettingPanel panel) => SettingsSceneBuilder.AddVolumeSliders(panel);
 }

@@ -1,14 +1,13 @@
 using System.Numerics;
 using TanukiIsland.Engine;
+using static TanukiIsland.Game.Scenes.GameScene;
 
 namespace TanukiIsland.Game.Scenes;
 
-public static partial class GameScene
+/// <summary>The title screen over the live island: the logo, the start button, the settings and the links.</summary>
+public static class TitleSceneBuilder
 {
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-
-    /// <summary>The title screen over the live island: the logo, the start button, the settings and the links.</summary>
-    private static SceneObject BuildTitle(SceneObject canvas, out Button startButton, out TitlePanel panel)
+    internal static SceneObject Build(SceneObject canvas, out Button startButton, out TitlePanel panel)
     {
         Content.Art.TutorialArt.Register();
         var title = UiFactory.Stretch("titlePanel", canvas);

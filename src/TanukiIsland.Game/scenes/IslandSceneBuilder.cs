@@ -1,9 +1,11 @@
 using System.Numerics;
 using TanukiIsland.Engine;
+using static TanukiIsland.Game.Scenes.GameScene;
 
 namespace TanukiIsland.Game.Scenes;
 
-public static partial class GameScene
+/// <summary>The island's world objects: the bonfires, the stumps and the spawner, with the coin labels' canvas.</summary>
+public static class IslandSceneBuilder
 {
     /// <summary>Where the bonfires burn (both at the island's heart).</summary>
     public static readonly Vector2 BonFirePosition = new(-0.3f, 0.4f);
@@ -12,7 +14,7 @@ public static partial class GameScene
     public static readonly Vector2[] StumpPositions = { new(-2.1f, 2.7f), new(1.3f, 3.0f), new(-1.5f, -2.3f) };
 
     /// <summary>The island's world objects: bonfires, tree, fruit, flower and pond slots, stumps, the spawner.</summary>
-    private static void BuildIsland(Scene scene, GameManager gm)
+    internal static void Build(Scene scene, GameManager gm)
     {
         IslandTemplates.Register();
 

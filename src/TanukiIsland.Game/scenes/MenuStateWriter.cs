@@ -4,7 +4,8 @@ using TanukiIsland.Engine.Runner;
 
 namespace TanukiIsland.Game.Scenes;
 
-public sealed partial class GameRunner
+/// <summary>The runner's state: the menu.</summary>
+internal static class MenuStateWriter
 {
     /// <summary>
     /// The menu's fields: <c>menuBadge</c> (the main screen's badge is lit) and <c>menu</c>: the page
@@ -12,7 +13,7 @@ public sealed partial class GameRunner
     /// name, mode, price, level, whether the button takes a press), its scroll position, and the tool
     /// list's rows (index, item id, state, switch). Texts are in <c>texts</c> by object name.
     /// </summary>
-    partial void WriteMenuFields(Utf8JsonWriter w, StateFields f)
+    internal static void Write(Utf8JsonWriter w, StateFields f)
     {
         var gm = GameManager.instance;
         if (f.Wants("menuBadge")) w.WriteBoolean("menuBadge", gm?.menuBadge?.IsLit ?? false);

@@ -1,18 +1,20 @@
 using System.Numerics;
 using TanukiIsland.Engine;
 using TanukiIsland.Game.Content.Art;
+using static TanukiIsland.Game.Scenes.GameScene;
 
 namespace TanukiIsland.Game.Scenes;
 
-public static partial class GameScene
+/// <summary>
+/// The menu: its panel with the coins, the status strip, the tabs and the three pages, and the
+/// game manager's menu fields. The rows and the dialogs it opens are <see cref="MenuTemplateSceneBuilder"/>'s.
+/// </summary>
+public static class MenuSceneBuilder
 {
-    private static readonly Vector2 Top = new(0.5f, 1);
-    private static readonly Color Clear = new(1, 1, 1, 0);
-    private static readonly Color Caption = Color.Hex("#8A6A50");
-
-    // Made by BuildMenu, handed to the game manager by BuildMenuParts.
-    private static MenuStatus? _menuStatus;
-    private static MenuTabs? _menuTabs;
+    /// <summary>Fully transparent: a surface that takes taps but shows nothing.</summary>
+    internal static readonly Color Clear = new(1, 1, 1, 0);
+    /// <summary>The colour of the captions over the menu's values.</summary>
+    internal static readonly Color Caption = Color.Hex("#8A6A50");
 
     /// <summary>Size of the menu's pages and of their rows.</summary>
     public static readonly Vector2 PageSize = new(940, 1060), RowSize = new(920, 230);
@@ -22,10 +24,10 @@ public static partial class GameScene
     /// friendship, the three stump slots), the three tabs with their badges, and the pages: the
     /// tanuki list, the island page and the tool list.
     /// </summary>
-    private static SceneObject BuildMenu(SceneObject canvas, out Text menuCoin)
+    internal static SceneObject BuildPanel(SceneObject canvas, out Text menuCoin)
     {
         MenuArt.Register();
-        RegisterMenuTemplates();
+        MenuTemplateSceneBuilder.Register();
 
         var menu = UiFactory.Stretch("menuPanel", canvas);
         menu.AddComponent(new CanvasGroup { Alpha = 0 });
@@ -71,14 +73,12 @@ public static partial class GameScene
 
         // Pages.
         var pageArea = UiFactory.Rect("menuPages", window, Top, new Vector2(0, -995), PageSize);
-        tabs.pages[0] = BuildListPage(pageArea, "tanukiPanel", "tanukiScroll", "tanukiList", RowTemplate(CharaRowPath));
+        tabs.pages[0] = BuildListPage(pageArea, "tanukiPanel", "tanukiScroll", "tanukiList", RowTemplate(MenuTemplateSceneBuilder.CharaRowPath));
         tabs.pages[1] = BuildIslandPage(pageArea);
-        tabs.pages[2] = BuildListPage(pageArea, "toolPanel", "toolScroll", "toolList", RowTemplate(ItemRowPath));
+        tabs.pages[2] = BuildListPage(pageArea, "toolPanel", "toolScroll", "toolList", RowTemplate(MenuTemplateSceneBuilder.ItemRowPath));
 
         menu.AddComponent(status);
         menu.AddComponent(tabs);
-        _menuStatus = status;
-        _menuTabs = tabs;
         return menu;
     }
 
@@ -146,7 +146,7 @@ public static partial class GameScene
     {
         var page = UiFactory.Stretch("islandPanel", area);
         page.SetActive(false);
-        var p = new IslandPanel { textAtlas = Resources.GetAtlas(UiArt.Atlas), cmnAtlas = Resources.GetAtlas(UiArt.Atlas), beforeIsLandLevelup = Resources.LoadPrefab(BeforeIslandPath) };
+        var p = new IslandPanel { textAtlas = Resources.GetAtlas(UiArt.Atlas), cmnAtlas = Resources.GetAtlas(UiArt.Atlas), beforeIsLandLevelup = Resources.LoadPrefab(MenuTemplateSceneBuilder.BeforeIslandPath) };
 
         var normal = UiFactory.Stretch("normalPanel", page);
         p.normalPanel = normal;
@@ -245,7 +245,7 @@ public static partial class GameScene
     }
 
     /// <summary>A slider that shows the island level 1 to 10 (it takes no input).</summary>
-    private static Slider BuildLevelSlider(SceneObject parent, Vector2 pos, Vector2 size)
+    internal static Slider BuildLevelSlider(SceneObject parent, Vector2 pos, Vector2 size)
     {
         var back = UiFactory.Image("levelSlider", parent, S("menu_slider_bg"), Top, pos, size);
         back.RaycastTarget = false;
@@ -258,12 +258,11 @@ public static partial class GameScene
     }
 
     /// <summary>The menu's templates and the game manager's fields they fill; the badge on the main screen's menu button.</summary>
-    private static void BuildMenuParts(Scene scene, GameManager gm)
+    internal static void BuildParts(GameManager gm)
     {
-        BuildDesktopParts(scene, gm);
-        gm.tanukiDetailDialog = Resources.LoadPrefab(TanukiDetailPath);
-        gm.menuStatus = _menuStatus;
-        gm.menuTabs = _menuTabs;
+        gm.tanukiDetailDialog = Resources.LoadPrefab(MenuTemplateSceneBuilder.TanukiDetailPath);
+        gm.menuStatus = gm.menuPanel?.GetComponent<MenuStatus>();
+        gm.menuTabs = gm.menuPanel?.GetComponent<MenuTabs>();
         var menuButton = gm.gamePanelFooter?.FindDeep("menuButton");
         if (menuButton != null)
         {
@@ -272,7 +271,5 @@ public static partial class GameScene
             badge.Owner.SetActive(false);
             gm.menuBadge = menuButton.AddComponent(new MenuBadge { badgeMenu = badge, gameManager = gm });
         }
-        _menuStatus = null;
-        _menuTabs = null;
     }
 }

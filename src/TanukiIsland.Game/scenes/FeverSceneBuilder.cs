@@ -1,21 +1,22 @@
 using System.Numerics;
 using TanukiIsland.Engine;
+using static TanukiIsland.Game.Scenes.GameScene;
 
 namespace TanukiIsland.Game.Scenes;
 
-public static partial class GameScene
+/// <summary>
+/// The fever panel (header with the gauge, the level caption and the earned coins; footer with
+/// the time left; the start and finish animations), its result panel and flying coin templates,
+/// the fever particles over the fever bonfire, and the two reward confirmations.
+/// </summary>
+public static class FeverSceneBuilder
 {
     public const string FeverDialogPath = "Prefab/Main/FeverDialog";
     public const string HealingDialogPath = "Prefab/Main/HealingDialog";
     public const string FeverResultPath = "Prefab/Main/FeverResultPanel";
     public const string FeverCoinPath = "Prefab/Main/FeverCoin";
 
-    /// <summary>
-    /// The fever panel (header with the gauge, the level caption and the earned coins; footer with
-    /// the time left; the start and finish animations), its result panel and flying coin templates,
-    /// the fever particles over the fever bonfire, and the two reward confirmations.
-    /// </summary>
-    private static void BuildFeverParts(Scene scene, GameManager gm)
+    internal static void Build(Scene scene, GameManager gm)
     {
         FeverSkeletons.Reset();
         var canvas = gm.mainCanvas!;
@@ -25,8 +26,8 @@ public static partial class GameScene
         if (gm.gamePanel != null) panelObj.Transform.SetSiblingIndex(gm.gamePanel.Transform.SiblingIndex + 1);
 
         // Header: plate, caption, gauge, earned coins, bonus label, level effects, coin flight.
-        var header = UiFactory.Rect("feverHeader", panelObj, HudTop, new Vector2(0, -20), new Vector2(1040, 300));
-        header.Rect.Pivot = HudTop;
+        var header = UiFactory.Rect("feverHeader", panelObj, Top, new Vector2(0, -20), new Vector2(1040, 300));
+        header.Rect.Pivot = Top;
         UiFactory.Image("feverHeaderPlate", header, S("fever_header_plate"), Centre, Vector2.Zero, new Vector2(1040, 300)).RaycastTarget = false;
         var caption = UiFactory.Image("feverLevelText", header, S("text_fever_01"), Centre, new Vector2(-360, 60), new Vector2(240, 110));
         caption.RaycastTarget = false;
@@ -73,8 +74,8 @@ public static partial class GameScene
         });
 
         // Footer: plate, clock, time gauge and seconds.
-        var footer = UiFactory.Rect("feverFooter", panelObj, HudBottom, new Vector2(0, FooterShownY), new Vector2(1000, 170));
-        footer.Rect.Pivot = HudBottom;
+        var footer = UiFactory.Rect("feverFooter", panelObj, Bottom, new Vector2(0, HudSceneBuilder.FooterShownY), new Vector2(1000, 170));
+        footer.Rect.Pivot = Bottom;
         UiFactory.Image("feverFooterPlate", footer, S("fever_footer_plate"), Centre, Vector2.Zero, new Vector2(1000, 170)).RaycastTarget = false;
         UiFactory.Image("feverClock", footer, S("fever_clock"), Centre, new Vector2(-420, 0), new Vector2(96, 96)).RaycastTarget = false;
         var timeFrame = UiFactory.Image("feverTimerFrame", footer, S("fever_gauge_frame"), Centre, new Vector2(-20, 0), new Vector2(660, 64));
@@ -144,7 +145,7 @@ public static partial class GameScene
     {
         var root = new SceneObject(name, ui: true);
         var dialog = root.AddComponent(new Dialog());
-        var window = DialogShell(root, new Vector2(900, 720), title);
+        var window = DialogSceneBuilder.DialogShell(root, new Vector2(900, 720), title);
         PanelText("message", window, body, Centre, new Vector2(0, 40), new Vector2(800, 300), 40);
         Action ok = okHandler == "AcornAllHealingDialogOK" ? dialog.AcornAllHealingDialogOK : dialog.ConfirmationDialogOK;
         LabelButton("cancelButton", window, "cmn_btn_04", "やめる", new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(340, 120), dialog.OnDialogCancel, "OnDialogCancel");

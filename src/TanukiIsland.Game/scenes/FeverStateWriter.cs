@@ -4,14 +4,15 @@ using TanukiIsland.Engine.Runner;
 
 namespace TanukiIsland.Game.Scenes;
 
-public sealed partial class GameRunner
+/// <summary>The runner's state: fever time and its result.</summary>
+internal static class FeverStateWriter
 {
     /// <summary>
     /// Fever time: the level, the gauge fill, the coins earned so far and the seconds gone and left;
     /// the result's values while a result panel is open. The texts (getingCoin, feverTimerText, the
     /// result's lines) are in <c>texts</c> by object name.
     /// </summary>
-    partial void WriteFeverFields(Utf8JsonWriter w, StateFields f)
+    internal static void Write(Utf8JsonWriter w, StateFields f)
     {
         var gm = GameManager.instance;
         var panel = gm?.feverPanelComponent;

@@ -4,13 +4,14 @@ using TanukiIsland.Engine.Runner;
 
 namespace TanukiIsland.Game.Scenes;
 
-public sealed partial class GameRunner
+/// <summary>The runner's state: the main screen.</summary>
+internal static class HudStateWriter
 {
     /// <summary>
     /// The main screen's fields: the spawn level and gauge, the acorn press, the balloon, the gold leaf,
     /// golden time and the help overlay. Its texts are in <c>texts</c> by object name.
     /// </summary>
-    partial void WriteHudFields(Utf8JsonWriter w, StateFields f)
+    internal static void Write(Utf8JsonWriter w, StateFields f)
     {
         var gm = GameManager.instance;
         var footer = gm?.panelFooter;
@@ -53,12 +54,5 @@ public sealed partial class GameRunner
         }
         if (f.Wants("goldenTime")) w.WriteNumber("goldenTime", Math.Round(CommonData.goldenTime, 4));
         if (f.Wants("helpShown")) w.WriteBoolean("helpShown", gm?.panel?.IsHelpShown ?? false);
-    }
-
-    /// <summary>Numbers drawn with digit sprites show as their digits.</summary>
-    string? IRunnerGame.TextShownBy(SceneObject obj)
-    {
-        var digits = obj.GetComponent<ImageNo>();
-        return digits?.Text;
     }
 }

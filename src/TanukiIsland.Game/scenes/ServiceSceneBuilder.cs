@@ -1,16 +1,17 @@
 using System.Numerics;
 using TanukiIsland.Engine;
+using static TanukiIsland.Game.Scenes.GameScene;
 
 namespace TanukiIsland.Game.Scenes;
 
-public static partial class GameScene
+/// <summary>The advert overlays, the rating prompt and the services' objects, and the game manager's fields they fill.</summary>
+public static class ServiceSceneBuilder
 {
     /// <summary>Above every panel and dialog of the main canvas.</summary>
     public const int AdvertCanvasOrder = 100;
     public const int ReviewCanvasOrder = 110;
 
-    /// <summary>The advert overlays, the rating prompt and the services' objects, and the game manager's fields they fill.</summary>
-    private static void BuildServiceParts(Scene scene, GameManager gm)
+    internal static void Build(Scene scene, GameManager gm)
     {
         Content.Art.AdArt.Register();
         AdsReloadSec.Reset();
@@ -26,7 +27,7 @@ public static partial class GameScene
         network.Presenter = overlay;
         gm.adMob.AttachNetwork(network);
         // What the player sees when no video is ready (unless the main screen brought its own).
-        gm.cmCheckDialog ??= RegisterNoticeDialog("Prefab/Main/CMCheckDialog", "cmCheckDialog", "お知らせ",
+        gm.cmCheckDialog ??= DialogSceneBuilder.RegisterNoticeDialog("Prefab/Main/CMCheckDialog", "cmCheckDialog", "お知らせ",
             "ただいま動画を用意できませんでした。\nしばらくしてから\nもう一度お試しください。", "CMDialogClose");
 
         // Our rating prompt, as the review service.

@@ -1,18 +1,18 @@
 using System.Numerics;
 using TanukiIsland.Engine;
+using static TanukiIsland.Game.Scenes.GameScene;
 
 namespace TanukiIsland.Game.Scenes;
 
-public static partial class GameScene
+/// <summary>The tutorial dialog, the sleep dialog, the opening and the ending, and the game manager's fields they fill.</summary>
+public static class TutorialSceneBuilder
 {
-    /// <summary>The tutorial dialog, the sleep dialog, the settings panel, the opening and the ending, and the game manager's fields they fill.</summary>
-    private static void BuildTutorialParts(Scene scene, GameManager gm)
+    internal static void Build(GameManager gm)
     {
         gm.tutorialDialog = RegisterTutorialDialog();
         gm.sleepDialog = RegisterSleepDialog();
         gm.testOpAnim = OpeningSequence.Register();
         gm.edAnimation = EndingSequence.Register();
-        if (gm.mainCanvas != null) gm.settingPanel = BuildSettingPanel(gm.mainCanvas);
     }
 
     // ---- the tutorial dialog -------------------------------------------------------------------
@@ -150,59 +150,4 @@ public static partial class GameScene
         LabelButton("closeButton", window, "cmn_btn_01", "島にもどる", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(460, 132), dialog.OnCancel, nameof(SleepDialog.OnCancel), 52);
         return root;
     });
-
-    // ---- the settings panel --------------------------------------------------------------------------
-
-    private static SceneObject BuildSettingPanel(SceneObject canvas)
-    {
-        var root = UiFactory.Stretch("settingPanel", canvas);
-        root.AddComponent(new Image { Color = new Color(0.16f, 0.1f, 0.08f, 0.55f) }).RaycastTarget = true;
-        var panel = root.AddComponent(new SettingPanel());
-        var window = UiFactory.Rect("window", root, Centre, new Vector2(0, 20), new Vector2(940, 1140));
-        window.AddComponent(new CanvasGroup());
-        window.AddComponent(new PopIn());
-        UiFactory.Stretch("frame", window).AddComponent(new Image { Sprite = S("ui_dialog_frame"), Type = ImageType.Sliced }).RaycastTarget = true;
-        IslandText("settingTitle", window, "設定", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(600, 90), 56);
-        var close = UiFactory.Button("settingCloseButton", window, S("cmn_btn_05"), new Vector2(1, 1), new Vector2(-24, -22), new Vector2(104, 104),
-            () => GameManager.instance?.CloseSettingPanel(), nameof(GameManager.CloseSettingPanel));
-        close.PressOffset = 2;
-
-        panel.bgmToggle = SettingRow("bgmToggle", window, "set_icon_bgm", "BGM", 320);
-        panel.seToggle = SettingRow("seToggle", window, "set_icon_se", "効果音", 150);
-        panel.noticeToggle = SettingRow("noticeToggle", window, "set_icon_notice", "通知", -20);
-        panel.vibrationToggle = SettingRow("vibrationToggle", window, "set_icon_vibration", "バイブレーション", -190);
-
-        panel.creditBtn = LabelButton("creditBtn", window, "cmn_btn_04", "クレジット", Centre, new Vector2(-205, -365), new Vector2(370, 112), () => { }, "OnCreditButton", 40);
-        panel.makerAppBtn = LabelButton("makerAppBtn", window, "cmn_btn_06", "ほかのゲーム", Centre, new Vector2(205, -365), new Vector2(370, 112), () => { }, "OnMakerApp", 40);
-        panel.creditBtn.OnClick.RemoveAllListeners();
-        panel.makerAppBtn.OnClick.RemoveAllListeners();
-        if (panel.creditBtn.Owner.Find("creditBtnLabel")?.GetComponent<Text>() is { } creditLabel) { creditLabel.Color = Outline; creditLabel.OutlineWidth = 0; }
-        PanelText("settingVersion", window, "たぬきの島　バージョン " + LegalTexts.Version, new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(600, 50), 30).Color = Outline.WithAlpha(0.6f);
-        panel.parent = root;
-        panel.creditDialog = RegisterTextDialog("Prefab/Main/CreditDialog", "creditDialog", "クレジット", LegalTexts.Credits);
-        AddVolumeSliders(panel);
-        root.SetActive(false);
-        return root;
-    }
-
-    /// <summary>One row of the settings: an icon, a label and an on/off switch (the row carries the switch).</summary>
-    private static SceneObject SettingRow(string name, SceneObject window, string icon, string label, float y)
-    {
-        var row = UiFactory.Image(name, window, S("set_row"), Centre, new Vector2(0, y), new Vector2(820, 150));
-        row.RaycastTarget = false;
-        UiFactory.Image(name + "Icon", row.Owner, S(icon), new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(100, 100)).RaycastTarget = false;
-        PanelText(name + "Label", row.Owner, label, new Vector2(0, 0.5f), new Vector2(330, 0), new Vector2(320, 90), label.Length > 4 ? 36 : 46, TextAnchor.MiddleLeft);
-        var toggle = row.Owner.AddComponent(new ToggleButton { onImage = S("set_toggle_on"), offImage = S("set_toggle_off") });
-        var body = UiFactory.Button("switch", row.Owner, S("set_toggle_on"), new Vector2(1, 0.5f), new Vector2(-185, 0), new Vector2(300, 116),
-            toggle.SwitchToggle, nameof(ToggleButton.SwitchToggle));
-        body.PressOffset = 0;
-        toggle.backgroundImage = (Image)body.TargetGraphic!;
-        toggle.onText = UiFactory.Image("onText", body.Owner, S("set_text_on"), Centre, new Vector2(-62, 2), new Vector2(120, 64));
-        toggle.offText = UiFactory.Image("offText", body.Owner, S("set_text_off"), Centre, new Vector2(62, 2), new Vector2(120, 64));
-        toggle.onText.RaycastTarget = toggle.offText.RaycastTarget = false;
-        var knob = UiFactory.Image("handle", body.Owner, S("set_toggle_knob"), Centre, new Vector2(toggle.handlePosX, 0), new Vector2(100, 100));
-        knob.RaycastTarget = false;
-        toggle.handle = knob.Rect;
-        return row.Owner;
-    }
 }

@@ -1,17 +1,18 @@
 using System.Numerics;
 using TanukiIsland.Engine;
+using static TanukiIsland.Game.Scenes.GameScene;
 
 namespace TanukiIsland.Game.Scenes;
 
-public static partial class GameScene
+/// <summary>
+/// What a desktop player reaches for: the pause menu (Esc in play), the mute notice (M), the
+/// welcome-back panel and the component that runs them.
+/// </summary>
+public static class DesktopSceneBuilder
 {
     public const string WelcomeBackPath = "Prefab/Main/WelcomeBackDialog";
 
-    /// <summary>
-    /// What a desktop player reaches for: the pause menu (Esc in play), the mute notice (M), the
-    /// welcome-back panel and the component that runs them.
-    /// </summary>
-    private static void BuildDesktopParts(Scene scene, GameManager gm)
+    internal static void Build(Scene scene, GameManager gm)
     {
         if (gm.mainCanvas == null) return;
         var pause = BuildPauseMenu(gm.mainCanvas);
@@ -82,44 +83,4 @@ public static partial class GameScene
         hint.Color = Outline.WithAlpha(0.6f);
         return root;
     });
-
-    // ---- the settings' volume sliders -----------------------------------------------------------------
-
-    /// <summary>
-    /// Makes room in the settings window for a volume slider under the music and the effect switches,
-    /// and adds them. Runs once, before the panel first shows.
-    /// </summary>
-    internal static void AddVolumeSliders(SettingPanel panel)
-    {
-        var window = panel.bgmToggle?.Transform.Parent?.Owner;
-        if (window == null || panel.musicSlider != null) return;
-        window.Rect.SizeDelta = new Vector2(940, 1460);
-        window.Rect.AnchoredPosition = new Vector2(0, 10);
-        void Place(SceneObject? o, float y) { if (o != null) o.Rect.AnchoredPosition = new Vector2(o.Rect.AnchoredPosition.X, y); }
-        Place(panel.bgmToggle, 470);
-        Place(panel.seToggle, 205);
-        Place(panel.noticeToggle, -60);
-        Place(panel.vibrationToggle, -230);
-        Place(panel.creditBtn?.Owner, -440);
-        Place(panel.makerAppBtn?.Owner, -440);
-        (panel.musicSlider, panel.musicVolumeText) = VolumeRow("musicVolume", window, 342);
-        (panel.effectsSlider, panel.effectsVolumeText) = VolumeRow("effectsVolume", window, 77);
-    }
-
-    private static (Slider, Text) VolumeRow(string name, SceneObject window, float y)
-    {
-        var row = UiFactory.Rect(name + "Row", window, Centre, new Vector2(0, y), new Vector2(820, 96));
-        PanelText(name + "Label", row, "音量", new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(140, 70), 34);
-        var track = UiFactory.Image(name + "Slider", row, S("ui_gauge_frame"), Centre, new Vector2(10, 0), new Vector2(480, 48));
-        track.RaycastTarget = true;
-        var fillArea = UiFactory.Rect("fillArea", track.Owner, Centre, Vector2.Zero, new Vector2(456, 26));
-        var fill = UiFactory.Image("fill", fillArea, S("ui_gauge_fill"), Centre, Vector2.Zero, new Vector2(456, 26), S("ui_gauge_fill") == null ? Color.Hex("#FFD34D") : Color.White);
-        fill.RaycastTarget = false;
-        var handleArea = UiFactory.Rect("handleArea", track.Owner, Centre, Vector2.Zero, new Vector2(456, 48));
-        var knob = UiFactory.Image("handle", handleArea, S("set_toggle_knob"), Centre, Vector2.Zero, new Vector2(76, 76));
-        knob.RaycastTarget = false;
-        var slider = track.Owner.AddComponent(new Slider { MinValue = 0, MaxValue = AudioOptions.MaxVolume, FillRect = fill.Rect, HandleRect = knob.Rect, TargetGraphic = track });
-        var value = PanelText(name + "Text", row, "100", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(120, 70), 38, TextAnchor.MiddleRight);
-        return (slider, value);
-    }
 }

@@ -4,10 +4,11 @@ using TanukiIsland.Engine.Runner;
 
 namespace TanukiIsland.Game.Scenes;
 
-public sealed partial class GameRunner
+/// <summary>The runner's state: the services.</summary>
+internal static class ServiceStateWriter
 {
     /// <summary>The services' fields: adverts, the advert pause flag, notices, analytics, vibration, the review and the background.</summary>
-    partial void WriteServiceFields(Utf8JsonWriter w, StateFields f)
+    internal static void Write(Utf8JsonWriter w, StateFields f)
     {
         var gm = GameManager.instance;
         var ad = gm?.adMob;

@@ -4,10 +4,11 @@ using TanukiIsland.Engine.Runner;
 
 namespace TanukiIsland.Game.Scenes;
 
-public sealed partial class GameRunner
+/// <summary>The runner's state: the tutorial, the settings and the desktop's panels.</summary>
+internal static class TutorialStateWriter
 {
     /// <summary>The tutorial showing, the settings switches and the opening or ending playing.</summary>
-    partial void WriteTutorialFields(Utf8JsonWriter w, StateFields f)
+    internal static void Write(Utf8JsonWriter w, StateFields f)
     {
         var gm = GameManager.instance;
         var scene = gm?.Owner.Scene;

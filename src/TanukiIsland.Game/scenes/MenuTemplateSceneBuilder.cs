@@ -1,11 +1,12 @@
 using System.Numerics;
 using TanukiIsland.Engine;
 using TanukiIsland.Game.Content.Art;
+using static TanukiIsland.Game.Scenes.GameScene;
 
 namespace TanukiIsland.Game.Scenes;
 
-// The templates of the menu: the list rows and the dialogs the menu opens.
-public static partial class GameScene
+/// <summary>The templates of the menu: the list rows and the dialogs the menu opens.</summary>
+public static class MenuTemplateSceneBuilder
 {
     public const string CharaRowPath = "Prefab/Menu/CharaList";
     public const string ItemRowPath = "Prefab/Menu/ItemList";
@@ -22,7 +23,7 @@ public static partial class GameScene
     /// <summary>Label pictures on the row buttons are drawn large and shown at this scale.</summary>
     private const float LabelScale = 0.55f;
 
-    private static void RegisterMenuTemplates()
+    internal static void Register()
     {
         Resources.RegisterPrefab(InvitingResultPath, BuildInvitingResult);
         Resources.RegisterPrefab(InvitingCheckPath, BuildInvitingCheck);
@@ -68,7 +69,7 @@ public static partial class GameScene
     /// button low, so that the centre rectangle advert shown with the result covers neither. The
     /// celebration's ribbon is its title.
     /// </summary>
-    private static SceneObject ResultShell(SceneObject root) => DialogShell(root, new Vector2(900, 1500), "");
+    private static SceneObject ResultShell(SceneObject root) => DialogSceneBuilder.DialogShell(root, new Vector2(900, 1500), "");
 
     private static SkeletonGraphic Celebration(string name, SceneObject parent, Vector2 pos)
     {
@@ -98,8 +99,8 @@ public static partial class GameScene
     private static SceneObject BuildCharaRow()
     {
         var root = new SceneObject("row", ui: true);
-        root.Rect.SizeDelta = RowSize;
-        var bg = UiFactory.Image("rowBg", root, S("menu_row_bg"), Centre, new Vector2(0, 6), new Vector2(RowSize.X, 218));
+        root.Rect.SizeDelta = MenuSceneBuilder.RowSize;
+        var bg = UiFactory.Image("rowBg", root, S("menu_row_bg"), Centre, new Vector2(0, 6), new Vector2(MenuSceneBuilder.RowSize.X, 218));
         bg.RaycastTarget = true;
         var row = new CharaListDialog
         {
@@ -117,7 +118,7 @@ public static partial class GameScene
         row.questionIcon = Pic("questionIcon", root, "menu_img_question", Centre, new Vector2(-355, 6), new Vector2(110, 110));
         var details = UiFactory.Button("detailsImage", root, null, Centre, new Vector2(-355, 6), new Vector2(190, 190), row.ShowTanukiDialog, "ShowTanukiDialog");
         row.detailsImage = (Image)details.TargetGraphic!;
-        row.detailsImage.Color = Clear;
+        row.detailsImage.Color = MenuSceneBuilder.Clear;
         row.detailsImage2 = Pic("detailsImage2", root, "menu_icon_detail", Centre, new Vector2(-282, -64), new Vector2(58, 58));
 
         row.tanukiName = LeftText("tanukiName", root, "", -240, 64, new Vector2(380, 60), 44);
@@ -138,7 +139,7 @@ public static partial class GameScene
         Pic("friendlyIcon", friend, "menu_icon_heart", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(44, 44));
         row.friendlyText = Utilties.FitNumber(LeftText("friendlyText", friend, "0", -50, 0, new Vector2(150, 56), 38));
         row.unreleasedText = LeftText("unreleasedText", root, "", -240, -30, new Vector2(420, 110), 30);
-        row.unreleasedText.Color = Caption;
+        row.unreleasedText.Color = MenuSceneBuilder.Caption;
 
         var price = UiFactory.Rect("priceBox", root, Centre, new Vector2(320, 60), new Vector2(250, 56));
         Pic("priceIcon", price, "ui_coin_icon", new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(44, 44));
@@ -156,8 +157,8 @@ public static partial class GameScene
     private static SceneObject BuildItemRow()
     {
         var root = new SceneObject("row", ui: true);
-        root.Rect.SizeDelta = RowSize;
-        var bg = UiFactory.Image("rowBg", root, S("menu_row_bg"), Centre, new Vector2(0, 6), new Vector2(RowSize.X, 218));
+        root.Rect.SizeDelta = MenuSceneBuilder.RowSize;
+        var bg = UiFactory.Image("rowBg", root, S("menu_row_bg"), Centre, new Vector2(0, 6), new Vector2(MenuSceneBuilder.RowSize.X, 218));
         bg.RaycastTarget = true;
         var row = new ItemList
         {
@@ -170,14 +171,14 @@ public static partial class GameScene
         row.itemIcon = Pic("itemIcon", root, "menu_img_question", Centre, new Vector2(-355, 8), new Vector2(150, 150));
         row.itemIcon.PreserveAspect = true;
         row.iconButton = UiFactory.Button("iconButton", root, null, Centre, new Vector2(-355, 6), new Vector2(190, 190), row.OnIconButton, "OnIconButton");
-        ((Image)row.iconButton.TargetGraphic!).Color = Clear;
+        ((Image)row.iconButton.TargetGraphic!).Color = MenuSceneBuilder.Clear;
         row.iconBtnSupport = UiFactory.Button("iconBtnSupport", root, S("menu_icon_detail"), Centre, new Vector2(-282, -64), new Vector2(58, 58), () => { }, "ShowItemDetailDialog");
         row.detailImage = row.iconBtnSupport.Owner;
 
         row.itemName = LeftText("itemName", root, "", -220, 64, new Vector2(370, 60), 40);
         row.itemName.BestFit = true;
         row.itemComment = LeftText("itemComment", root, "", -220, -34, new Vector2(370, 124), 28);
-        row.itemComment.Color = Caption;
+        row.itemComment.Color = MenuSceneBuilder.Caption;
         row.itemComment.BestFit = true;
         row.itemComment.LineSpacing = 1.05f;
 
@@ -187,7 +188,7 @@ public static partial class GameScene
 
         var set = UiFactory.Button("setupButton", root, S("menu_switch_off"), Centre, new Vector2(300, -24), new Vector2(200, 84), () => { }, "SwitchToggle");
         set.PressOffset = 2;
-        PanelText("setupCaption", set.Owner, "切り株にセット", Centre, new Vector2(0, 80), new Vector2(300, 44), 30).Color = Caption;
+        PanelText("setupCaption", set.Owner, "切り株にセット", Centre, new Vector2(0, 80), new Vector2(300, 44), 30).Color = MenuSceneBuilder.Caption;
         var onText = Pic("onText", set.Owner, "text_img_on", Centre, new Vector2(-40, 2), new Vector2(90, 56));
         var offText = Pic("offText", set.Owner, "text_img_off", Centre, new Vector2(40, 2), new Vector2(100, 56));
         var knob = Pic("handle", set.Owner, "menu_switch_knob", Centre, new Vector2(-58, 0), new Vector2(76, 76));
@@ -213,7 +214,7 @@ public static partial class GameScene
     {
         var root = new SceneObject("InvitingCheckDialog", ui: true);
         var d = root.AddComponent(new InvitingCheckDialog { invitingToTanuki = Resources.LoadPrefab(InvitingResultPath) });
-        var window = DialogShell(root, new Vector2(900, 840), "しょうたい");
+        var window = DialogSceneBuilder.DialogShell(root, new Vector2(900, 840), "しょうたい");
         d.tanukiIcon = IconInFrame(window, "tanukiIcon", -270, 230);
         Pic("questionIcon", window, "menu_img_question", Top, new Vector2(0, -270), new Vector2(120, 120));
         d.islandCommentText = PanelText("islandCommentText", window, "", Top, new Vector2(0, -500), new Vector2(820, 170), 40);
@@ -245,7 +246,7 @@ public static partial class GameScene
     {
         var root = new SceneObject("LevelUpCheckDialog", ui: true);
         var d = root.AddComponent(new LevelUpCheckDialog { menuAtlas = Resources.GetAtlas(MenuArt.Atlas), charaLevelUpDialog = Resources.LoadPrefab(LevelUpResultPath) });
-        var window = DialogShell(root, new Vector2(900, 1040), "レベルアップ");
+        var window = DialogSceneBuilder.DialogShell(root, new Vector2(900, 1040), "レベルアップ");
         d.tanukiIcon = IconInFrame(window, "tanukiIcon", -250, 210);
         d.levelUpCheckComment = PanelText("levelUpCheckComment", window, "", Top, new Vector2(0, -455), new Vector2(820, 160), 40);
         d.levelUpCheckComment.LineSpacing = 1.1f;
@@ -262,7 +263,7 @@ public static partial class GameScene
     {
         var line = UiFactory.Rect(caption == "いま" || caption == "まえ" ? "beforeLine" : "afterLine", window, Top, new Vector2(0, y), new Vector2(840, 70));
         var c = PanelText(line.Name + "Caption", line, caption, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(140, 56), 30);
-        c.Color = Caption;
+        c.Color = MenuSceneBuilder.Caption;
         stars = StarRow(line.Name + "Star", line, Centre, -250, 0, 48, 54);
         Pic(line.Name + "Coin", line, "ui_coin_icon", Centre, new Vector2(228, 0), new Vector2(46, 46));
         coins = Utilties.FitNumber(PanelText(line.Name + "Coins", line, "0", Centre, new Vector2(330, 0), new Vector2(160, 60), 40, TextAnchor.MiddleLeft));
@@ -290,14 +291,14 @@ public static partial class GameScene
     {
         var root = new SceneObject("TanukiDetailDialog", ui: true);
         var d = root.AddComponent(new TanukiDetailDialog { menuAtlas = Resources.GetAtlas(MenuArt.Atlas) });
-        var window = DialogShell(root, new Vector2(940, 1520), "");
+        var window = DialogSceneBuilder.DialogShell(root, new Vector2(940, 1520), "");
         d.tanukiName = PanelText("tanukiName", window, "", Top, new Vector2(0, -70), new Vector2(820, 80), 52);
         var stage = UiFactory.Image("stage", window, S("menu_detail_stage"), Top, new Vector2(0, -500), new Vector2(820, 600));
         stage.RaycastTarget = false;
         var figure = UiFactory.Rect("tanukiSpineAnime", stage.Owner, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(10, 10));
         d.tanukiSpineAnime = figure.AddComponent(new SkeletonGraphic { SkeletonData = AnimalSkeletons.Tanuki, PixelsPerUnit = 380 });
         var tap = UiFactory.Button("figureButton", stage.Owner, null, Centre, Vector2.Zero, new Vector2(820, 600), d.SpineChangeAnime, "SpineChangeAnime");
-        ((Image)tap.TargetGraphic!).Color = Clear;
+        ((Image)tap.TargetGraphic!).Color = MenuSceneBuilder.Clear;
         tap.PressOffset = 0;
         // Over the grass of the stage: white with the game's brown outline, like the other texts over pictures.
         var hint = PanelText("figureHint", stage.Owner, "タッチするとうごくよ", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(600, 48), 32);
@@ -313,10 +314,10 @@ public static partial class GameScene
 
         var info = UiFactory.Rect("detailInfo", window, Top, new Vector2(0, -950), new Vector2(840, 80));
         Pic("coinIcon", info, "ui_coin_icon", Centre, new Vector2(-390, 0), new Vector2(52, 52));
-        PanelText("coinCaption", info, "1回のコイン", Centre, new Vector2(-270, 0), new Vector2(180, 50), 28).Color = Caption;
+        PanelText("coinCaption", info, "1回のコイン", Centre, new Vector2(-270, 0), new Vector2(180, 50), 28).Color = MenuSceneBuilder.Caption;
         d.coinCount = Utilties.FitNumber(PanelText("coinCount", info, "0", Centre, new Vector2(-90, 0), new Vector2(190, 60), 42, TextAnchor.MiddleLeft));
         Pic("heartIcon", info, "menu_icon_heart", Centre, new Vector2(40, 0), new Vector2(50, 50));
-        PanelText("friendlyCaption", info, "なかよし度", Centre, new Vector2(150, 0), new Vector2(160, 50), 28).Color = Caption;
+        PanelText("friendlyCaption", info, "なかよし度", Centre, new Vector2(150, 0), new Vector2(160, 50), 28).Color = MenuSceneBuilder.Caption;
         d.friendlyCount = Utilties.FitNumber(PanelText("friendlyCount", info, "0", Centre, new Vector2(320, 0), new Vector2(180, 60), 42, TextAnchor.MiddleLeft));
 
         var descBox = UiFactory.Image("descriptionBox", window, S("menu_block_bg"), Top, new Vector2(0, -1135), new Vector2(840, 230));
@@ -334,11 +335,11 @@ public static partial class GameScene
     {
         var root = new SceneObject("BeforeIslandLevelUp", ui: true);
         var d = root.AddComponent(new BeforeIslandLevelUp { afterLevelUPDialog = Resources.LoadPrefab(AfterIslandPath) });
-        var window = DialogShell(root, new Vector2(900, 1040), "島レベルアップ");
+        var window = DialogSceneBuilder.DialogShell(root, new Vector2(900, 1040), "島レベルアップ");
         d.currentLevel = PanelText("currentLevel", window, "", Top, new Vector2(0, -190), new Vector2(800, 60), 40);
         d.nextLevel = PanelText("nextLevel", window, "", Top, new Vector2(0, -255), new Vector2(800, 64), 46);
         d.nextLevel.Color = Highlight;
-        PanelText("spawnCaption", window, "一度に島に来るたぬき", Top, new Vector2(0, -345), new Vector2(800, 44), 32).Color = Caption;
+        PanelText("spawnCaption", window, "一度に島に来るたぬき", Top, new Vector2(0, -345), new Vector2(800, 44), 32).Color = MenuSceneBuilder.Caption;
         SpawnCompare(window, -415, out d.currentMaxSpawnCount, out d.nextMaxSpawnCount, "");
         d.nextDescription = PanelText("nextDescription", window, "", Top, new Vector2(0, -535), new Vector2(820, 120), 34);
         d.levelComment = PanelText("levelComment", window, "", Top, new Vector2(0, -700), new Vector2(820, 160), 40);
@@ -373,10 +374,10 @@ public static partial class GameScene
         Pic("islandPicture", window, "menu_island_pic", Top, new Vector2(0, -iconY + 30), new Vector2(240, 150));
         d.noLoopSpineAnime = Celebration("noLoopSpineAnime", window, new Vector2(0, -iconY));
         d.levelText = PanelText("afterIslandLevel", window, "", Top, new Vector2(0, -372), new Vector2(600, 56), 44);
-        d.levelSlider = BuildLevelSlider(window, new Vector2(0, -418), new Vector2(600, 32));
+        d.levelSlider = MenuSceneBuilder.BuildLevelSlider(window, new Vector2(0, -418), new Vector2(600, 32));
 
         var normal = UiFactory.Rect("normalBody", window, Top, new Vector2(0, -466), new Vector2(860, 70));
-        PanelText("normalCaption", normal, "一度に来るたぬき", new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(300, 44), 30).Color = Caption;
+        PanelText("normalCaption", normal, "一度に来るたぬき", new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(300, 44), 30).Color = MenuSceneBuilder.Caption;
         SpawnCompare(normal, -5, out d.currentPopCount, out d.nextPopCount, "normal", 90);
         d.normalBody = normal;
         var top = UiFactory.Rect("levelMaxBody", window, Top, new Vector2(0, -466), new Vector2(860, 70));
@@ -413,7 +414,7 @@ public static partial class GameScene
     {
         var root = new SceneObject("ItemDetailDialog", ui: true);
         var d = root.AddComponent(new ItemDetailDialog());
-        var window = DialogShell(root, new Vector2(900, 1120), "");
+        var window = DialogSceneBuilder.DialogShell(root, new Vector2(900, 1120), "");
         d.itemName = PanelText("itemName", window, "", Top, new Vector2(0, -70), new Vector2(820, 80), 50);
         Pic("iconFrame", window, "menu_icon_frame", Top, new Vector2(0, -320), new Vector2(260, 260));
         d.icon = Pic("icon", window, "menu_img_question", Top, new Vector2(0, -320), new Vector2(200, 200));
@@ -422,7 +423,7 @@ public static partial class GameScene
         d.itemComment2 = PanelText("itemComment2", window, "", Top, new Vector2(0, -600), new Vector2(820, 120), 36);
         var effect = UiFactory.Image("effectBox", window, S("menu_block_bg"), Top, new Vector2(0, -800), new Vector2(820, 210));
         effect.RaycastTarget = false;
-        PanelText("effectCaption", effect.Owner, "こうか", Top, new Vector2(0, -36), new Vector2(400, 44), 32).Color = Caption;
+        PanelText("effectCaption", effect.Owner, "こうか", Top, new Vector2(0, -36), new Vector2(400, 44), 32).Color = MenuSceneBuilder.Caption;
         d.itemEffectComment = PanelText("itemEffectComment", effect.Owner, "", Centre, new Vector2(0, -20), new Vector2(760, 130), 34);
         CloseButton(window, d.OnCancel);
         d.animator = window.GetComponent<Animator>();

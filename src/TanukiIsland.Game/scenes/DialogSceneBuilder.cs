@@ -1,13 +1,14 @@
 using System.Numerics;
-using System.Reflection;
 using TanukiIsland.Engine;
+using static TanukiIsland.Game.Scenes.GameScene;
 
 namespace TanukiIsland.Game.Scenes;
 
-public static partial class GameScene
+/// <summary>The dialogs several parts of the game share: the loading screen, the window shell, notices and pages of text.</summary>
+public static class DialogSceneBuilder
 {
     /// <summary>The loading dialog: the dusk backdrop, the gauge, the animated word and the percentage.</summary>
-    private static Prefab RegisterLoadingDialog() => Resources.RegisterPrefab("Prefab/Main/LoadingDialog", () =>
+    internal static Prefab RegisterLoadingDialog() => Resources.RegisterPrefab("Prefab/Main/LoadingDialog", () =>
     {
         var root = new SceneObject("Loading", ui: true);
         root.Rect.Stretch();
@@ -27,7 +28,7 @@ public static partial class GameScene
     });
 
     /// <summary>A dim backdrop and a dialog window that pops in; returns the window.</summary>
-    private static SceneObject DialogShell(SceneObject root, Vector2 size, string title)
+    internal static SceneObject DialogShell(SceneObject root, Vector2 size, string title)
     {
         root.Rect.Stretch();
         var dim = root.AddComponent(new Image { Color = new Color(0.16f, 0.1f, 0.08f, 0.5f) });
@@ -43,7 +44,7 @@ public static partial class GameScene
     }
 
     /// <summary>A notice with one button that calls the generic dialog's handler of that name.</summary>
-    private static Prefab RegisterNoticeDialog(string path, string name, string title, string body, string handler) => Resources.RegisterPrefab(path, () =>
+    internal static Prefab RegisterNoticeDialog(string path, string name, string title, string body, string handler) => Resources.RegisterPrefab(path, () =>
     {
         var root = new SceneObject(name, ui: true);
         var dialog = root.AddComponent(new Dialog());
@@ -62,7 +63,7 @@ public static partial class GameScene
     });
 
     /// <summary>A dialog showing a page of text (privacy policy, terms, credits) with a close button.</summary>
-    private static Prefab RegisterTextDialog(string path, string name, string title, string body) => Resources.RegisterPrefab(path, () =>
+    internal static Prefab RegisterTextDialog(string path, string name, string title, string body) => Resources.RegisterPrefab(path, () =>
     {
         var root = new SceneObject(name, ui: true);
         var dialog = root.AddComponent(new Dialog());
@@ -75,36 +76,4 @@ public static partial class GameScene
         dialog.animator = window.GetComponent<Animator>();
         return root;
     });
-}
-
-/// <summary>The texts of the privacy policy, the terms and the credits, short and plain.</summary>
-public static class LegalTexts
-{
-    public const string PrivacyPolicy =
-        "たぬきの島は、あなたのプレイの記録（コイン、島のレベル、友好度など）を、この端末の中だけに保存します。\n\n" +
-        "ゲームの設定を受け取るときや、通信の確認をするときにインターネットを使います。名前や住所など、あなたが誰かわかる情報は集めません。\n\n" +
-        "ゲームの中の広告は、このゲーム自身のお知らせです。外部の広告会社へ情報を送ることはありません。\n\n" +
-        "遊び方の記録（どのボタンを押したかなど）は、この端末の中に残し、ゲームをよくするためだけに使います。\n\n" +
-        "記録を消したいときは、ゲームを終了してからデータフォルダの中身を削除してください。";
-
-    public const string Terms =
-        "このゲームは、どなたでも無料で遊べます。\n\n" +
-        "ゲームの中のコインや道具は、ゲームの中だけで使えるもので、お金と交換することはできません。\n\n" +
-        "ゲームの内容は、よりよくするために予告なく変わることがあります。\n\n" +
-        "ゲームを遊んだことで起きた損害について、開発チームは法律で認められる範囲で責任を負いません。\n\n" +
-        "ほかの人に迷惑をかける使い方や、ゲームを改ざんする行為はおやめください。\n\n" +
-        "楽しいたぬきの島ライフを！";
-
-    /// <summary>The game's version: the build's one number, without the source revision the build may add after a "+".</summary>
-    public static readonly string Version =
-        (typeof(LegalTexts).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0").Split('+')[0];
-
-    public static readonly string Credits =
-        "たぬきの島\n" +
-        $"バージョン {Version}\n\n" +
-        "企画・プログラム\n　たぬきの島 開発チーム\n\n" +
-        "絵・アニメーション\n　たぬきの島 開発チーム\n　（すべてプログラムで描いています）\n\n" +
-        "音楽・効果音\n　たぬきの島 開発チーム\n　（すべてプログラムで作っています）\n\n" +
-        "文字\n　お使いのパソコンの日本語フォント\n\n" +
-        "遊んでくれて、ありがとう！";
 }

@@ -1,10 +1,15 @@
 using System.Numerics;
 using TanukiIsland.Engine;
 using TanukiIsland.Game.Content.Art;
+using static TanukiIsland.Game.Scenes.GameScene;
 
 namespace TanukiIsland.Game.Scenes;
 
-public static partial class GameScene
+/// <summary>
+/// The main screen: the header and the footer of the in-game panel, the balloon and the gold leaf
+/// with their templates, the golden-time celebration and the hint toast.
+/// </summary>
+public static class HudSceneBuilder
 {
     public const string BalloonPath = "Prefab/Main/Balloon";
     public const string BalloonShadowPath = "Prefab/Main/BalloonShadow";
@@ -16,10 +21,8 @@ public static partial class GameScene
     /// <summary>Where the gold leaf floats: over the island's upper right, clear of the balloon's path.</summary>
     public static readonly Vector3 GoldLeafPosition = new(2.3f, 3.3f, -20f);
 
-    private static readonly Vector2 HudTop = new(0.5f, 1);
     /// <summary>Centres of the header's coin and count boxes, from the header's middle.</summary>
-    private const float CoinBoxX = -176, PopCountBoxX = 136;
-    private static readonly Vector2 HudBottom = new(0.5f, 0);
+    internal const float CoinBoxX = -176, PopCountBoxX = 136;
 
     /// <summary>Where the footer stands when shown: on top of the bottom banner's strip (50 dp at the phone's density).</summary>
     public const float FooterShownY = 136f;
@@ -29,13 +32,13 @@ public static partial class GameScene
     /// the count of tanukis and the help button; under the bar hang the natural balloon countdown, the
     /// golden-time countdown and the call-balloon button.
     /// </summary>
-    private static SceneObject BuildHeader(SceneObject gamePanel, out Text haveCoin, out Button backButton)
+    internal static SceneObject BuildHeader(SceneObject gamePanel, out Text haveCoin, out Button backButton)
     {
         HudArt.Register();
         HudSkeletons.Reset();
 
-        var header = UiFactory.Rect("gamePanelHeader", gamePanel, HudTop, new Vector2(0, 400), new Vector2(1080, 360));
-        header.Rect.Pivot = HudTop;
+        var header = UiFactory.Rect("gamePanelHeader", gamePanel, Top, new Vector2(0, 400), new Vector2(1080, 360));
+        header.Rect.Pivot = Top;
         header.AddComponent(new Animator { Controller = PanelAnimations.Slide("header", 400, 0), UpdateMode = AnimatorUpdateMode.UnscaledTime });
         // Row one: the bar (its centre 105 px below the top edge).
         var bar = UiFactory.Image("headerBar", header, S("ui_header_bar"), Centre, new Vector2(0, 75), new Vector2(1040, 170));
@@ -75,7 +78,7 @@ public static partial class GameScene
         // The call-balloon button: its first child is the label, then the lock countdown.
         var call = UiFactory.Button("immediateFeverBtn", header, S("hud_call_button"), Centre, new Vector2(430, -90), new Vector2(150, 150),
             () => GameManager.instance?.OnImmediateFeverButton(), "OnImmediateFeverButton");
-        UiFactory.Image("callImage", call.Owner, S("hud_text_call"), HudBottom, new Vector2(0, 26), new Vector2(132, 46)).RaycastTarget = false;
+        UiFactory.Image("callImage", call.Owner, S("hud_text_call"), Bottom, new Vector2(0, 26), new Vector2(132, 46)).RaycastTarget = false;
         var lockText = IslandText("btnReUseText", call.Owner, "", Centre, new Vector2(0, -4), new Vector2(150, 110), 36);
         lockText.RaycastTarget = false;
         lockText.LineSpacing = 0.9f;
@@ -97,11 +100,11 @@ public static partial class GameScene
     /// level badge, the acorn gauge with its count and the countdown to full, the all-healing button
     /// and the menu button.
     /// </summary>
-    private static SceneObject BuildFooter(SceneObject gamePanel)
+    internal static SceneObject BuildFooter(SceneObject gamePanel)
     {
         // The footer stands on the bottom banner advert's strip.
-        var footer = UiFactory.Rect("gamePanelFooter", gamePanel, HudBottom, new Vector2(0, -340), new Vector2(1080, 320));
-        footer.Rect.Pivot = HudBottom;
+        var footer = UiFactory.Rect("gamePanelFooter", gamePanel, Bottom, new Vector2(0, -340), new Vector2(1080, 320));
+        footer.Rect.Pivot = Bottom;
         footer.AddComponent(new Animator { Controller = PanelAnimations.Slide("footer", -340, FooterShownY), UpdateMode = AnimatorUpdateMode.UnscaledTime });
         // Positions below are from the footer's bottom edge: y − 160 is the offset from its centre.
         static Vector2 P(float x, float fromBottom) => new(x, fromBottom - 160);
@@ -111,7 +114,7 @@ public static partial class GameScene
         // The menu button.
         var menu = UiFactory.Button("menuButton", footer, S("ui_menu_tent"), Centre, P(432, 150), new Vector2(150, 150),
             () => GameManager.instance?.OnMenuButton(), "OnMenuButton");
-        IslandText("menuLabel", menu.Owner, "メニュー", HudBottom, new Vector2(0, 2), new Vector2(200, 50), 32).RaycastTarget = false;
+        IslandText("menuLabel", menu.Owner, "メニュー", Bottom, new Vector2(0, 2), new Vector2(200, 50), 32).RaycastTarget = false;
 
         // The acorn button and its skeleton.
         var acorn = UiFactory.Image("acornButton", footer, S("hud_acorn_button"), Centre, P(-400, 150), new Vector2(220, 220));
@@ -173,7 +176,7 @@ public static partial class GameScene
         // The all-healing button: its picture, its label while usable, its lock countdown.
         var heal = UiFactory.Button("healingButton", footer, S("hud_heal_button"), Centre, P(262, 140), new Vector2(140, 140),
             () => GameManager.instance?.OnAcornHealingButton(), "OnAcornHealingButton");
-        var healLabel = UiFactory.Image("textImage", heal.Owner, S("hud_text_heal"), HudBottom, new Vector2(0, 22), new Vector2(124, 43));
+        var healLabel = UiFactory.Image("textImage", heal.Owner, S("hud_text_heal"), Bottom, new Vector2(0, 22), new Vector2(124, 43));
         healLabel.RaycastTarget = false;
         var healLock = IslandText("reusetimeText", heal.Owner, "", Centre, new Vector2(0, -4), new Vector2(140, 104), 34);
         healLock.RaycastTarget = false;
@@ -200,7 +203,7 @@ public static partial class GameScene
     /// The main screen's other parts: the balloon and the gold leaf with their templates, the golden-time
     /// celebration, the help overlay, the safe area, and the game manager's fields they fill.
     /// </summary>
-    private static void BuildHudParts(Scene scene, GameManager gm)
+    internal static void BuildParts(Scene scene, GameManager gm)
     {
         var gamePanel = gm.gamePanel!;
         var headerObj = gm.gamePanelHeader!;
@@ -264,7 +267,7 @@ public static partial class GameScene
         UiFactory.Image("goldenBanner", glow, S("hud_golden_banner"), Centre, new Vector2(0, 260), new Vector2(700, 170)).RaycastTarget = false;
         IslandText("goldenCaption", glow, "いちばん稼ぐたぬきが来るよ！", Centre, new Vector2(0, 140), new Vector2(900, 70), 44).RaycastTarget = false;
         glow.SetActive(false);
-        var sparkleObj = UiFactory.Rect("goldLeafParticle", gamePanel, HudTop, new Vector2(0, 20), new Vector2(1080, 10));
+        var sparkleObj = UiFactory.Rect("goldLeafParticle", gamePanel, Top, new Vector2(0, 20), new Vector2(1080, 10));
         var particle = sparkleObj.AddComponent(new UiParticleSystem());
         var ps = particle.Settings;
         ps.Sprite = S("hud_spark");
@@ -295,62 +298,7 @@ public static partial class GameScene
         });
         gm.goldLeaf = goldLeaf;
 
-        BuildHelpOverlay(gamePanel, gm, headerObj);
+        HelpSceneBuilder.Build(gamePanel, gm, headerObj);
         if (gm.mainCanvas != null) HintToast.Build(gm.mainCanvas);
-    }
-
-    /// <summary>The help overlay: a dimmed backdrop and a callout over each part of the screen.</summary>
-    private static void BuildHelpOverlay(SceneObject gamePanel, GameManager gm, SceneObject headerObj)
-    {
-        var panel = new GamePanel { backTitleBtn = headerObj.FindDeep("backTitleButton") };
-        var bg = UiFactory.Button("helpBG", gamePanel, null, Centre, Vector2.Zero, Vector2.Zero, () => panel.OnHelpBG(), "OnHelpBG");
-        bg.Rect.Stretch();
-        bg.PressOffset = 0;
-        if (bg.TargetGraphic is Image dim) dim.Color = new Color(0.16f, 0.1f, 0.08f, 0.55f);
-        IslandText("helpClose", bg.Owner, "画面をタップするととじます", HudBottom, new Vector2(0, 860), new Vector2(900, 60), 36).RaycastTarget = false;
-        bg.Owner.SetActive(false);
-        panel.helpBG = bg.Owner;
-        // Callouts, in screen pixels from the top-left: the bubble's centre, the point its stem reaches.
-        panel.acornBtnHelp = HelpCallout(gamePanel, "acornBtnHelp", "どんぐりボタン\n押すとたぬきが来る", new Vector2(215, 1440), 390, new Vector2(140, 1525));
-        panel.spawnFreqHelp = HelpCallout(gamePanel, "spawnFreqHelp", "出現率ゲージ\n満タンでレベルUP", new Vector2(585, 1440), 330, new Vector2(560, 1560));
-        panel.menuHelp = HelpCallout(gamePanel, "menuHelp", "メニュー\n招待・強化", new Vector2(950, 1440), 250, new Vector2(972, 1560));
-        panel.healHelp = HelpCallout(gamePanel, "healHelp", "どんぐり回復\n動画を見ると満タン", new Vector2(700, 1290), 420, new Vector2(800, 1575));
-        panel.popCountHelp = HelpCallout(gamePanel, "popCountHelp", "たぬきの数\nいま島にいる数 / 島に来られる数", new Vector2(600, 400), 520, new Vector2(540 + PopCountBoxX, 165));
-        panel.keysHelp = IslandText("keysHelp", bg.Owner, "キー操作　F11 全画面　Esc 戻る・閉じる　M ミュート", HudBottom, new Vector2(0, 790), new Vector2(1000, 56), 32).Owner;
-        panel.keysHelp.GetComponent<Text>()!.RaycastTarget = false;
-                panel.bonFireHelp = HelpCallout(gamePanel, "bonFireHelp", "たき火\nタップしたたぬきがやってくる", new Vector2(500, 740), 460, new Vector2(510, 880));
-        panel.uiCommentBtn = headerObj.FindDeep("uiCommentBtn")?.GetComponent<Button>();
-        gamePanel.AddComponent(panel);
-        gm.panel = panel;
-    }
-
-    /// <summary>A help callout: a stem from the bubble down to its target, and the bubble with a title line and a line of text.</summary>
-    private static SceneObject HelpCallout(SceneObject gamePanel, string name, string text, Vector2 centre, float width, Vector2 target)
-    {
-        static Vector2 Off(Vector2 screen) => new(screen.X - 540, 960 - screen.Y);
-        var root = UiFactory.Rect(name, gamePanel, Centre, Vector2.Zero, Vector2.Zero);
-        root.Rect.Stretch();
-        // A target above the bubble: the stem rises from the bubble's top edge.
-        bool above = target.Y < centre.Y;
-        float stemTop = above ? target.Y : centre.Y + 50, stemLen = above ? MathF.Max(0, centre.Y - 56 - target.Y) : MathF.Max(0, target.Y - stemTop);
-        if (stemLen > 0)
-        {
-            var stem = UiFactory.Image("stem", root, null, Centre, Off(new Vector2(target.X, stemTop + stemLen / 2)), new Vector2(8, stemLen), Color.Hex("#FFF6E2"));
-            stem.RaycastTarget = false;
-            var tip = UiFactory.Image("tip", root, null, Centre, Off(target), new Vector2(22, 22), Color.Hex("#FFF6E2"));
-            tip.RaycastTarget = false;
-            tip.Owner.Transform.LocalRotation = 45;
-        }
-        var bubble = UiFactory.Image("bubble", root, S("hud_help_callout"), Centre, Off(centre), new Vector2(width, 112));
-        bubble.RaycastTarget = false;
-        var tail = UiFactory.Image("tail", bubble.Owner, S("hud_help_tail"), above ? HudTop : HudBottom,
-            new Vector2(Math.Clamp(target.X - centre.X, -width / 2 + 40, width / 2 - 40), above ? 15 : -15), new Vector2(48, 34));
-        tail.RaycastTarget = false;
-        if (above) tail.Owner.Transform.LocalRotation = 180;
-        var t = PanelText(name + "Text", bubble.Owner, text, Centre, new Vector2(0, 0), new Vector2(width - 36, 100), 30);
-        t.RaycastTarget = false;
-        t.LineSpacing = 0.95f;
-        root.SetActive(false);
-        return root;
     }
 }
