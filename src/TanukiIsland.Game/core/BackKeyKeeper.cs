@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace TanukiIsland.Game.Core;
 
 /// <summary>
@@ -8,11 +10,10 @@ namespace TanukiIsland.Game.Core;
 /// </summary>
 public sealed class BackKeyKeeper
 {
-    private static readonly string[] BackHandlers =
-    {
+    /// <summary>The names of the click handlers that close or cancel what they sit on.</summary>
+    private static readonly ImmutableArray<string> BackHandlers = ImmutableArray.Create(
         "OnCancel", "OnDialogCancel", "CreditDialogClose", "CMDialogClose", "NetWorkCheckDialogClose", "ClosePanel", "OnClosePanel",
-        "CloseSettingPanel", nameof(PauseMenu.OnResume),
-    };
+        "CloseSettingPanel", nameof(PauseMenu.OnResume));
 
     private readonly GameManager _gm;
     private readonly List<Button> _backButtons = new();
