@@ -1,24 +1,57 @@
 using System.Collections;
-using TanukiIsland.Engine;
 
 namespace TanukiIsland.Game.Core;
 
 /// <summary>
-/// The one scene-wide controller: start-up (connectivity, configuration, tables, save record,
-/// island), the game state, the frame loop and the transitions between the title, play and the menu.
-/// Every other component reaches it through <see cref="instance"/>.
+/// The one scene-wide controller: it holds the scene's wiring, the game state and the frame loop,
+/// and is the façade every other component reaches through <see cref="instance"/>.
 /// </summary>
-public sealed partial class GameManager : Component
+/// <remarks>
+/// Each responsibility lives in a class of its own named <c>…Keeper</c>, made here with this
+/// manager and held in the property of the same name: the adverts, the island, the main screen's
+/// numbers and buttons, fever time, the tutorials, the opening and ending, the dialogs, the back
+/// key, the screens, the connection, the outside services and the life cycle. The members below
+/// keep the names the game, the runner and stored scripts use and forward to their keeper.
+/// </remarks>
+public sealed class GameManager : Component
 {
     public enum GameState { NONE = 0, OP = 1, TITLE = 2, INGAME = 3, CLEAR = 4, ED = 5 }
 
     public static GameManager? instance;
 
+    public GameManager()
+    {
+        AdvertKeeper = new AdvertKeeper(this);
+        IslandKeeper = new IslandKeeper(this);
+        HudKeeper = new HudKeeper(this);
+        FeverKeeper = new FeverKeeper(this);
+        TutorialKeeper = new TutorialKeeper(this);
+        PresentationKeeper = new PresentationKeeper(this);
+        DialogKeeper = new DialogKeeper(this);
+        BackKeyKeeper = new BackKeyKeeper(this);
+        ScreenKeeper = new ScreenKeeper(this);
+        ConnectionKeeper = new ConnectionKeeper(this);
+        ServiceKeeper = new ServiceKeeper(this);
+        LifeCycleKeeper = new LifeCycleKeeper(this);
+    }
+
+    public AdvertKeeper AdvertKeeper { get; }
+    public IslandKeeper IslandKeeper { get; }
+    public HudKeeper HudKeeper { get; }
+    public FeverKeeper FeverKeeper { get; }
+    public TutorialKeeper TutorialKeeper { get; }
+    public PresentationKeeper PresentationKeeper { get; }
+    public DialogKeeper DialogKeeper { get; }
+    public BackKeyKeeper BackKeyKeeper { get; }
+    public ScreenKeeper ScreenKeeper { get; }
+    public ConnectionKeeper ConnectionKeeper { get; }
+    public ServiceKeeper ServiceKeeper { get; }
+    public LifeCycleKeeper LifeCycleKeeper { get; }
+
     // ---- scene fields (set by the scene builder) ------------------------------------------
     public SceneObject? titlePanel, gamePanel, menuPanel, feverPanel;
     public SceneObject? gamePanelHeader, gamePanelFooter;
     public Prefab? feverDialog, healingDialog, tutorialDialog, communicatingCheckDialog, cmCheckDialog, tanukiDetailDialog, sleepDialog, loadDialog;
-    public SceneObject? insLoadingDialog;
     public SceneObject? dialogParent, mainCanvas;
     public Text? menuCoinText;
     /// <summary>The header's coin text (the header's own component comes with the main screen).</summary>
@@ -29,40 +62,43 @@ public sealed partial class GameManager : Component
     public SpriteAtlas? itemAtlas, charaAtlas;
     public AnimManager? animManager;
     public Prefab? testOpAnim;
-    public SceneObject?[] treeInstance = new SceneObject?[Const.TREE_MAX];
-    public SceneObject?[] appleInstance = new SceneObject?[Const.TREE_MAX];
-    public SceneObject?[] flowerInstance = new SceneObject?[Const.FLOWER_MAX];
-    public SceneObject? pondInstance, stump1, stump2, stump3;
+    /// <summary>Template of the ending sequence.</summary>
+    public Prefab? edAnimation;
+    /// <summary>The settings panel (placed in the scene, hidden until opened).</summary>
+    public SceneObject? settingPanel;
+    /// <summary>The spawner of the island's tanukis.</summary>
+    public AnimalSpawner? animalSpawner;
+    /// <summary>The header's and the footer's components.</summary>
+    public GamePanelHeader? panelHeader;
+    public GamePanelFooter? panelFooter;
+    /// <summary>The in-game panel with its help overlay.</summary>
+    public GamePanel? panel;
+    public FeverBalloon? feverBalloon;
+    public GoldLeaf? goldLeaf;
+    /// <summary>The fever panel's component.</summary>
+    public FeverPanel? feverPanelComponent;
+    /// <summary>The main screen's menu button badge, the menu's status strip and tabs.</summary>
+    public MenuBadge? menuBadge;
+    public MenuStatus? menuStatus;
+    public MenuTabs? menuTabs;
 
-    // ---- run-time fields ------------------------------------------------------------------
+    // ---- game state -----------------------------------------------------------------------
+    private GameState gameState = GameState.NONE;
+    public GameState CurrentState { get => gameState; set => gameState = value; }
+    /// <summary>The spawner's running sequence (normal play's, or the fever's once it starts).</summary>
     public SequenceHandle? animalSpawnCoru;
     public CanvasGroup? menuCanvasGroup;
-    public FBRemoteConfig? fbRemoteConfig;
-    public SceneObject? networkDialog;
-    public IEnumerator? feverCorou;
-    public bool isRunning;
-    public bool isAdMobPause = true;
-    public bool isAttAndNotificationPause;
-    public bool isMenuInterstitial;
-    public float interstitialTime;
-    public bool isCalledOnce, isCalledOnce2, isCalledOnce3;
-    public bool isRealNetwork;
+    /// <summary>The remote read has been seen done once: the start button became usable.</summary>
     public bool isLoadOnce;
-    public int oldIslandLevel = 1;
-    public int isInitAfterFirstTanukiGot;
-    public bool isInitInvitedTanukiGet;
-    public bool isInterstitialLoadFaild;
-    public float interstitialAdsLoadPenaltySec, rewardAdsLoadPenaltySec;
-    private GameState gameState = GameState.NONE;
-    /// <summary>An internet check is in flight; only one runs at a time.</summary>
-    private bool isCheckingNetwork;
-
     public bool IsMenuButton { get; set; }
     public bool IsFBDataLoad { get; set; }
-    public bool IsSleepDialogActive { get; set; }
     public bool IsTitle { get; set; }
-    public bool IsInitDetailTanuki { get; set; }
-    public bool IsAttAndNotificationPause => isAttAndNotificationPause;
+
+    /// <summary>The launch options of this run (seed, offline, …).</summary>
+    public GameLaunchOptions Options { get; set; } = new();
+
+    /// <summary>No panel is moving.</summary>
+    internal bool Idle => animManager == null || !animManager.isTransition;
 
     // ---- remote-tuned values ------------------------------------------------------------------
     /// <summary>
@@ -85,11 +121,6 @@ public sealed partial class GameManager : Component
     public float acornNaturalDecreaseLevel4 { get => tuning.Float(TuningTable.AcornNaturalDecreaseLevel4); set => tuning.Set(TuningTable.AcornNaturalDecreaseLevel4, value); }
     public float acornNaturalDecreaseLevel5 { get => tuning.Float(TuningTable.AcornNaturalDecreaseLevel5); set => tuning.Set(TuningTable.AcornNaturalDecreaseLevel5, value); }
 
-    public GameState CurrentState { get => gameState; set => gameState = value; }
-
-    /// <summary>The launch options of this run (seed, offline, …).</summary>
-    public GameLaunchOptions Options { get; set; } = new();
-
     // ---- start-up ---------------------------------------------------------------------------
 
     protected override void Awake()
@@ -97,8 +128,8 @@ public sealed partial class GameManager : Component
         // 1. Singleton.
         if (instance == null) instance = this;
         else { Scene.Destroy(Owner); }
-        // 2. Scheduled notices are cancelled at every start (the notice service comes with the background rules).
-        CancelLocalNotices();
+        // 2. Scheduled notices are cancelled at every start.
+        ServiceKeeper.CancelLocalNotices();
         // 3. Keep the screen awake while the game runs.
         Platform.SleepTimeout = -1;
     }
@@ -106,29 +137,8 @@ public sealed partial class GameManager : Component
     protected override void Start()
     {
         if (instance != this) return;
-        // 4. Without a network: the connection dialog, and the recovery continues with the remote read.
-        if (!Utilties.IsNetworkReachability())
-        {
-            StartSequence(NetworkCheckDialog());
-            return;
-        }
-        // 5. The loading dialog and the remote read.
-        BeginRemoteRead();
-        isRealNetwork = true;
-    }
-
-    private void BeginRemoteRead()
-    {
-        fbRemoteConfig = new FBRemoteConfig();
-        MakeLoadingDialog();
-        fbRemoteConfig.Init(InitGame);
-    }
-
-    private void MakeLoadingDialog()
-    {
-        if (loadDialog == null || mainCanvas == null) return;
-        insLoadingDialog = Scene.Instantiate(loadDialog, (dialogParent ?? mainCanvas).Transform);
-        insLoadingDialog.GetComponent<Loading>()?.Init();
+        // 4-5. The loading dialog and the remote read; without a network the connection dialog first.
+        ConnectionKeeper.Begin();
     }
 
     /// <summary>The remote configuration has been read: tables, tuning, save record, adverts, the island.</summary>
@@ -141,20 +151,15 @@ public sealed partial class GameManager : Component
         tuning = rc.tuning;
         // 3. The save record with its offline catch-up.
         CommonData.loadStorageData(acornOneEnergyRecoverTime);
-        // 4. Adverts (the advert wrapper comes with the services).
-        InitAdverts();
+        // 4. Adverts.
+        AdvertKeeper.Init();
         // 5. Frame rate.
         Platform.TargetFrameRate = 60;
         Platform.VSync = false;
         // 6. Title.
         gameState = GameState.TITLE;
         // 7. Stumps are hidden until the island shows the usable ones.
-        stump1 = Scene.FindWithTag("Stump1") ?? stump1;
-        stump2 = Scene.FindWithTag("Stump2") ?? stump2;
-        stump3 = Scene.FindWithTag("Stump3") ?? stump3;
-        Utilties.ObjectActiveChange(stump1, false);
-        Utilties.ObjectActiveChange(stump2, false);
-        Utilties.ObjectActiveChange(stump3, false);
+        IslandKeeper.FindAndHideStumps();
         // 8. The menu's canvas group.
         menuCanvasGroup = menuPanel?.GetComponent<CanvasGroup>();
         // 9. Fever particles off.
@@ -162,19 +167,19 @@ public sealed partial class GameManager : Component
         // 10. With the opening seen: banner and the island theme at once.
         if (Prefs.HasKey("OpInit"))
         {
-            ShowBottomBanner();
+            AdvertKeeper.ShowBottomBanner();
             if (CommonData._storageAll is { isSettingBgm: 1 }) AudioManager.PlayBGM("BGM/bgm_001", loop: true);
         }
         // 11-12. Island and lottery.
-        makeIsland();
+        IslandKeeper.MakeIsland();
         CommonData.MakeLottey();
         // 13. Coins, exactly.
-        CoinTextUpdate(Utilties.FormatNumber(CommonData._storageAll?.coin ?? 0));
+        HudKeeper.CoinTextUpdate(Utilties.FormatNumber(CommonData._storageAll?.coin ?? 0));
         // 14. Light.
         if (globalLight != null) globalLight.Intensity = 1;
         // 15. Counters of this run.
-        isInitAfterFirstTanukiGot = 0;
-        oldIslandLevel = CommonData._storageAll?.islandLevel ?? 1;
+        HudKeeper.isInitAfterFirstTanukiGot = 0;
+        ServiceKeeper.oldIslandLevel = CommonData._storageAll?.islandLevel ?? 1;
         // 16. The first menu close of every run shows its advert.
         Prefs.DeleteKey("MenuAd");
     }
@@ -184,35 +189,23 @@ public sealed partial class GameManager : Component
     protected override void Update()
     {
         if (instance != this) return;
-        CatchUpUnseenTime();
-        ShowSaveProblem();
-        if (Input.BackPressed) PressBackButton();
+        LifeCycleKeeper.CatchUpUnseenTime();
+        LifeCycleKeeper.ShowSaveProblem();
+        if (Input.BackPressed) BackKeyKeeper.PressBackButton();
         // 1. Connectivity.
-        if (!Utilties.IsNetworkReachability())
+        if (!ConnectionKeeper.Confirmed())
         {
-            StartSequence(NetworkCheckDialog());
-            isCalledOnce3 = false;
-            isRealNetwork = false;
-            ResetIdleOnTouch();
+            LifeCycleKeeper.ResetIdleOnTouch();
             return;
         }
-        if (!isRealNetwork)
-        {
-            if (!isCheckingNetwork)
-            {
-                isCheckingNetwork = true;
-                StartSequence(Utilties.CheckNetWork(FinishedCheckInternetAccess, 3000));
-            }
-            ResetIdleOnTouch();
-            return;
-        }
-        // 2. Analytics wrapper (comes with the services).
-        CreateAnalyticsIfMissing();
+        // 2. Analytics wrapper.
+        ServiceKeeper.CreateAnalyticsIfMissing();
         // 3. Wait for the splash screen and the remote read (whose result is delivered here, on the main thread).
-        fbRemoteConfig?.Poll();
-        if (!Platform.SplashFinished || fbRemoteConfig == null || fbRemoteConfig.isReadState == FBRemoteConfig.READ_STATE.NONE)
+        var rc = fbRemoteConfig;
+        rc?.Poll();
+        if (!Platform.SplashFinished || rc == null || rc.isReadState == FBRemoteConfig.READ_STATE.NONE)
         {
-            ResetIdleOnTouch();
+            LifeCycleKeeper.ResetIdleOnTouch();
             return;
         }
         // 4. Once: data loaded, the start button usable.
@@ -220,10 +213,10 @@ public sealed partial class GameManager : Component
         {
             isLoadOnce = true;
             IsFBDataLoad = true;
-            if (startButton != null && !startButton.Interactable) SetStartUsable(true);
+            if (startButton != null && !startButton.Interactable) ScreenKeeper.SetStartUsable(true);
         }
-        // 5. Advert bookkeeping (comes with the services).
-        AdvertBookkeeping();
+        // 5. Advert bookkeeping.
+        AdvertKeeper.Bookkeeping();
         // 6. By state.
         switch (gameState)
         {
@@ -232,11 +225,12 @@ public sealed partial class GameManager : Component
                 if (animalSpawnCoru != null) StopSequence(animalSpawnCoru);
                 break;
             case GameState.INGAME:
-                HandSpawnLevelToSpawner();
+                IslandKeeper.HandSpawnLevelToSpawner();
                 IsTitle = false;
-                TutorialAndFeverTriggers();
-                PendingRewardBalloon();
-                GoldLeafCountdown();
+                TutorialKeeper.FirstPlayTutorial();
+                FeverKeeper.StartWaitingFever();
+                HudKeeper.PendingRewardBalloon();
+                HudKeeper.GoldLeafCountdown();
                 CommonData.sleepTime += Time.DeltaTime;
                 break;
             case GameState.TITLE:
@@ -244,307 +238,31 @@ public sealed partial class GameManager : Component
                 break;
         }
         // 7. A touch resets the idle time.
-        ResetIdleOnTouch();
-    }
-
-    private static void ResetIdleOnTouch()
-    {
-        if (Input.TouchCount > 0 || Input.GetMouseButton(0)) CommonData.sleepTime = 0;
+        LifeCycleKeeper.ResetIdleOnTouch();
     }
 
     protected override void LateUpdate()
     {
         if (instance != this) return;
         if (gameState != GameState.INGAME || Time.TimeScale == 0) return;
-        IdleSleepCheck();
+        LifeCycleKeeper.IdleSleepCheck();
         // (Not while the menu is opening: its fade-in starts from 0 after this step has run.)
         if (!IsMenuButton && menuCanvasGroup != null && menuCanvasGroup.Alpha <= 0 && menuPanel is { ActiveSelf: true }) menuPanel.SetActive(false);
     }
 
-    // ---- time the frames did not see, and saves that did not happen -----------------------------
-
-    /// <summary>A wall-clock step this much longer than the frame's own time is time the game did not see.</summary>
-    public const double UNSEEN_TIME_THRESHOLD = 5.0;
-
-    private DateTime _lastWallClock;
-    private double _lastFrameClock;
-    private int _wallClockLoad = -1;
-
-    /// <summary>
-    /// The frame time is capped, so hours spent asleep or stopped show up only on the wall clock.
-    /// When that moved much further than the frames did, the gap is credited like time with the
-    /// game closed, once; a clock moved back credits nothing. A record just loaded has had its
-    /// catch-up from the load, so the watch starts again from it.
-    /// </summary>
-    private void CatchUpUnseenTime()
-    {
-        var now = Platform.Now;
-        double frames = Time.RealtimeSinceStartup;
-        int load = CommonData._storageAll != null ? CommonData.loadGeneration : -1;
-        if (load >= 0 && load == _wallClockLoad)
-        {
-            double gap = (now - _lastWallClock).TotalSeconds - (frames - _lastFrameClock);
-            if (gap > UNSEEN_TIME_THRESHOLD) CommonData.ApplyGapCatchUp(gap, acornOneEnergyRecoverTime);
-        }
-        _wallClockLoad = load;
-        _lastWallClock = now;
-        _lastFrameClock = frames;
-    }
-
-    private SceneObject? _saveNotice;
-    private string? _saveNoticeShown;
-
-    /// <summary>Tells the player, with a small notice, while progress is not reaching the disk.</summary>
-    private void ShowSaveProblem()
-    {
-        var problem = CommonData.SaveProblemText;
-        if (problem == _saveNoticeShown) return;
-        if (_saveNotice == null || _saveNotice.IsDestroyed)
-        {
-            if (problem == null || mainCanvas == null) return;
-            _saveNotice = SaveNotice.Build(mainCanvas);
-        }
-        SaveNotice.Show(_saveNotice, problem);
-        _saveNoticeShown = problem;
-    }
-
-    /// <summary>Gold leaf countdown: runs only while no golden time runs and the countdown has not passed 0.</summary>
-    private void GoldLeafCountdown()
-    {
-        var s = CommonData._storageAll;
-        if (s == null || CommonData.goldenTime > 0 || s.goldLeafTime < 0) return;
-        s.goldLeafTime -= Time.PausableDeltaTime;
-        if (s.goldLeafTime <= 0 && s.animalWrap?.animals is { Length: > 1 } kinds)
-        {
-            var kind2 = kinds[1];
-            if (kind2.isMeet == 1 && kind2.meetCount >= 1) StartGoldLeaf();
-        }
-    }
-
-    // ---- connectivity ---------------------------------------------------------------------
-
-    public IEnumerator NetworkCheckDialog()
-    {
-        if (networkDialog != null && !networkDialog.IsDestroyed) yield break;
-        if (communicatingCheckDialog == null || mainCanvas == null) yield break;
-        networkDialog = Scene.Instantiate(communicatingCheckDialog, (dialogParent ?? mainCanvas).Transform);
-        var anim = networkDialog.GetComponentInChildren<Animator>(includeInactive: true);
-        if (anim != null) animManager?.DialogPanelOpen(anim);
-        AudioManager.PlaySE("SE/se_001");
-        while (animManager != null && animManager.isTransition) yield return null;
-        Time.TimeScale = 0;
-    }
-
-    public void NetWorkDialogRetry() => StartSequence(NetworkCheckDialog());
-
-    public void FinishedCheckInternetAccess(bool isSuccess)
-    {
-        isCheckingNetwork = false;
-        if (!isSuccess) { isRealNetwork = false; return; }
-        bool dialogOpen = networkDialog != null && !networkDialog.IsDestroyed;
-        if (isCalledOnce3) return;
-        if (dialogOpen) networkDialog!.GetComponent<Dialog>()?.OnDialogCancel();
-        else if (fbRemoteConfig != null)
-        {
-            // A check that succeeds after the player closed the connection dialog still confirms the network.
-            isRealNetwork = true;
-            return;
-        }
-        isCalledOnce3 = true;
-        isRealNetwork = true;
-        if (insLoadingDialog == null || insLoadingDialog.IsDestroyed)
-        {
-            if (fbRemoteConfig == null || fbRemoteConfig.isReadState == FBRemoteConfig.READ_STATE.NONE) MakeLoadingDialog();
-        }
-        if (fbRemoteConfig == null)
-        {
-            fbRemoteConfig = new FBRemoteConfig();
-            fbRemoteConfig.Init(InitGame);
-        }
-    }
-
-    // ---- title, play, menu -------------------------------------------------------------------
-
-    public void OnStartButton()
-    {
-        AudioManager.PlaySE("SE/se_001");
-        StartSequence(StartGame());
-    }
-
-    private bool Idle => animManager == null || !animManager.isTransition;
-
-    private IEnumerator StartGame()
-    {
-        if (isRunning) yield break;
-        isRunning = true;
-        LogAnalytics("START");
-        animManager?.TitiePanelAnimStart();
-        while (!Idle) yield return null;
-        gameState = GameState.INGAME;
-        Utilties.ObjectActiveChange(gamePanel, true);
-        animManager?.GamePanelAnimStart();
-        if (startButton != null) SetStartUsable(false);
-        while (!Idle) yield return null;
-        StartSpawning();
-        isRunning = false;
-    }
-
-    public void OnReStartButton()
-    {
-        StartSequence(ReStartGame());
-        AfterFeverResultButtons();
-    }
-
-    private IEnumerator ReStartGame()
-    {
-        if (isRunning) yield break;
-        isRunning = true;
-        if (CommonData._storageAll is { isSettingBgm: 1 })
-        {
-            AudioManager.PlayBGM("BGM/bgm_001", loop: true);
-            AudioManager.FadeInBGM("BGM/bgm_001", 1f);
-        }
-        gameState = GameState.INGAME;
-        Utilties.ObjectActiveChange(gamePanel, true);
-        animManager?.GamePanelAnimStart();
-        while (!Idle) yield return null;
-        NormalBonFireActive();
-        animManager?.Light2DUp();
-        while (!Idle) yield return null;
-        SetSpawnModeNormal();
-        isRunning = false;
-    }
-
-    public void OnBackTitleBtn()
-    {
-        // Not while the menu is open or opening: the title would come up under the open menu.
-        if (Utilties.IsMultiTouch || IsMenuButton) return;
-        _backTitle = StartSequence(BackTitle());
-    }
-
-    private IEnumerator BackTitle()
-    {
-        AudioManager.PlaySE("SE/se_001");
-        animManager?.HeaderPanelClose();
-        while (!Idle) yield return null;
-        animManager?.FooterPanelClose();
-        while (!Idle) yield return null;
-        gameState = GameState.TITLE;
-        Utilties.ObjectActiveChange(titlePanel, true);
-        Utilties.ObjectActiveChange(gamePanel, false);
-        if (animalSpawnCoru != null) StopSequence(animalSpawnCoru);
-        StopSpawningToTitle();
-        animManager?.TitiePanelAnimEnd();
-        while (!Idle) yield return null;
-        if (startButton != null) SetStartUsable(true);
-    }
-
-    // The menu's opening, its closing and the way back to the title, while they run.
-    private SequenceHandle? _menuOpening, _menuClosing, _backTitle;
-
-    public void OnMenuButton()
-    {
-        // Not on the way back to the title: the menu would open over the title.
-        // Nor while the menu still closes: both would run at once and leave neither the menu nor the header and footer.
-        if (Utilties.IsMultiTouch || IsMenuButton || gameState != GameState.INGAME || _backTitle is { IsRunning: true } || _menuClosing is { IsRunning: true }) return;
-        AudioManager.PlaySE("SE/se_001");
-        if (CommonData._storageAll is { baloonButtonReuseTime: > 0 }) LockCallBalloonButton();
-        if (animManager != null) _menuOpening = StartSequence(animManager.OpenMenuPanel());
-        IsMenuButton = true;
-    }
-
-    public void OnClosePanel()
-    {
-        if (Utilties.IsMultiTouch) return;
-        // The opening, if it still runs, would show the menu and pause the game after this close.
-        if (_menuOpening is { IsRunning: true }) StopSequence(_menuOpening);
-        _menuOpening = null;
-        Time.TimeScale = 1;
-        AudioManager.PlaySE("SE/se_001");
-        _menuClosing = StartSequence(MenuTutorialCorou());
-        IsMenuButton = false;
-    }
-
-    private IEnumerator MenuTutorialCorou()
-    {
-        CommonData.MakeLottey();
-        yield return StartSequence(CloseMenuPanel());
-        MenuCloseTutorial();
-        CommonData.saveStorageData();
-    }
-
-    private IEnumerator CloseMenuPanel()
-    {
-        animManager?.HeaderPanelOpen();
-        while (!Idle) yield return null;
-        animManager?.FooterPanelOpen();
-        while (!Idle) yield return null;
-        animManager?.MenuPanelClose();
-        while (!Idle) yield return null;
-        MenuCloseAdvertDecision();
-    }
-
-    // ---- coins ------------------------------------------------------------------------------------
-
-    /// <summary>The largest number of coins a purse holds.</summary>
-    public const long COIN_MAX = 999_999_995_904L;
-
-    /// <summary>Adds coins: exact 64-bit arithmetic, kept within 0 and the cap, shown exactly.</summary>
-    public void CoinAddition(long p) => SetCoins(SafeAdd(CommonData._storageAll?.coin ?? 0, p));
-
-    public void CoinSubtract(long p) => SetCoins(SafeAdd(CommonData._storageAll?.coin ?? 0, -p));
-
-    private static long SafeAdd(long a, long b)
-    {
-        long s = a + b;
-        if (((a ^ s) & (b ^ s)) < 0) s = b > 0 ? long.MaxValue : long.MinValue;
-        return s;
-    }
-
-    private void SetCoins(long s)
-    {
-        long v = Math.Clamp(s, 0, COIN_MAX);
-        CoinTextUpdate(Utilties.FormatNumber(v));
-        if (CommonData._storageAll != null) CommonData._storageAll.coin = v;
-    }
-
-    public void CoinTextUpdate(string str)
-    {
-        if (haveCoinText != null) haveCoinText.Value = str;
-        if (menuCoinText != null) menuCoinText.Value = str;
-    }
-
-    /// <summary>Counts one paid visit towards the first balloon.</summary>
-    public void ActionAfterInitialBoot()
-    {
-        int n = isInitAfterFirstTanukiGot, m = balloonAppearAnimalMeetCount;
-        if (n > m) return;
-        isInitAfterFirstTanukiGot = n + 1;
-        if (n + 1 == m && CommonData._storageAll is { isBootBalloon: 0 } s) s.isBootBalloon = 1;
-    }
-
-    // ---- quit -----------------------------------------------------------------------------------
+    // ---- quit, pause, destroy -------------------------------------------------------------------
 
     protected override void OnApplicationQuit()
     {
         if (instance != this) return;
-        if (CommonData._storageAll != null) CommonData.saveStorageData();
-        Prefs.Save();
+        LifeCycleKeeper.OnQuit();
     }
 
     protected override void OnApplicationPause(bool paused)
     {
         if (instance != this) return;
         // The background rules save the record and the preferences once per trip.
-        OnBackgroundChanged(paused);
-    }
-
-    /// <summary>The title's start button, usable or not, and looking so.</summary>
-    internal void SetStartUsable(bool usable)
-    {
-        if (startButton == null) return;
-        startButton.Interactable = usable;
-        DisabledLook.Apply(startButton.TargetGraphic as Image, usable);
+        LifeCycleKeeper.OnBackgroundChanged(paused);
     }
 
     protected override void OnDestroy()
@@ -552,5 +270,139 @@ public sealed partial class GameManager : Component
         if (instance == this) instance = null;
     }
 
-    private void LogAnalytics(string name) => AnalyticsLog(name);
+    // ==== forwards: the names the game's parts, the runner and the tests use ======================
+
+    // ---- adverts ----
+    public AdMob adMob { get => AdvertKeeper.adMob; set => AdvertKeeper.adMob = value; }
+    public bool isAdMobPause { get => AdvertKeeper.isAdMobPause; set => AdvertKeeper.isAdMobPause = value; }
+    public bool isMenuInterstitial { get => AdvertKeeper.isMenuInterstitial; set => AdvertKeeper.isMenuInterstitial = value; }
+    public float interstitialTime { get => AdvertKeeper.interstitialTime; set => AdvertKeeper.interstitialTime = value; }
+    public bool isInterstitialLoadFaild { get => AdvertKeeper.isInterstitialLoadFaild; set => AdvertKeeper.isInterstitialLoadFaild = value; }
+    public float interstitialAdsLoadPenaltySec { get => AdvertKeeper.interstitialAdsLoadPenaltySec; set => AdvertKeeper.interstitialAdsLoadPenaltySec = value; }
+    public float rewardAdsLoadPenaltySec { get => AdvertKeeper.rewardAdsLoadPenaltySec; set => AdvertKeeper.rewardAdsLoadPenaltySec = value; }
+    public int MenuCloseCount => AdvertKeeper.MenuCloseCount;
+    public void AnalyticsToAdMobCheck(FBAnalytics.TYPE analyticsType, AdMob.RewardType rewardType) => AdvertKeeper.RequestRewarded(analyticsType, rewardType);
+    public void AnalyticsToAdMobCheck(string analyticsType, string rewardType) => AdvertKeeper.RequestRewarded(analyticsType, rewardType);
+    public bool ShowInterstitial(AdMob.InterstitialType type) => AdvertKeeper.ShowInterstitial(type);
+    public void SetSoundVolume(bool fg) => AdvertKeeper.SetSoundVolume(fg);
+    /// <summary>The centre rectangle advert under the menu's result dialogs.</summary>
+    public void DispBannerCenter() => AdvertKeeper.ShowCenterRectangle();
+    /// <summary>The sleep dialog's centre rectangle advert.</summary>
+    public void SleepDispBannerShow() => AdvertKeeper.ShowSleepRectangle();
+    public void HiddenBannerCenter() => AdvertKeeper.HideCenterRectangle();
+
+    // ---- the island ----
+    public SceneObject?[] treeInstance { get => IslandKeeper.treeInstance; set => IslandKeeper.treeInstance = value; }
+    public SceneObject?[] appleInstance { get => IslandKeeper.appleInstance; set => IslandKeeper.appleInstance = value; }
+    public SceneObject?[] flowerInstance { get => IslandKeeper.flowerInstance; set => IslandKeeper.flowerInstance = value; }
+    public SceneObject? pondInstance { get => IslandKeeper.pondInstance; set => IslandKeeper.pondInstance = value; }
+    public SceneObject? stump1 { get => IslandKeeper.stump1; set => IslandKeeper.stump1 = value; }
+    public SceneObject? stump2 { get => IslandKeeper.stump2; set => IslandKeeper.stump2 = value; }
+    public SceneObject? stump3 { get => IslandKeeper.stump3; set => IslandKeeper.stump3 = value; }
+    public bool isInitInvitedTanukiGet { get => IslandKeeper.isInitInvitedTanukiGet; set => IslandKeeper.isInitInvitedTanukiGet = value; }
+    public void makeIsland() => IslandKeeper.MakeIsland();
+    public void StumpUpdate() => IslandKeeper.StumpUpdate();
+    public void IsNewlyInvitedTanukiWithMet(AnimalData data) => IslandKeeper.PresentNewlyInvited(data);
+    public void IsPopTableUpdate() => IslandKeeper.RebuildLotteryAfterInvite();
+
+    // ---- the main screen ----
+    public const long COIN_MAX = HudKeeper.COIN_MAX;
+    public const string SettingsInFeverHint = HudKeeper.SettingsInFeverHint;
+    public const string AcornFullHint = HudKeeper.AcornFullHint;
+    public int isInitAfterFirstTanukiGot { get => HudKeeper.isInitAfterFirstTanukiGot; set => HudKeeper.isInitAfterFirstTanukiGot = value; }
+    public void CoinAddition(long p) => HudKeeper.CoinAddition(p);
+    public void CoinSubtract(long p) => HudKeeper.CoinSubtract(p);
+    public void CoinTextUpdate(string str) => HudKeeper.CoinTextUpdate(str);
+    public void ActionAfterInitialBoot() => HudKeeper.CountVisitTowardsFirstBalloon();
+    public void OnHeaderSettingButton() => HudKeeper.OnHeaderSettingButton();
+    public void OnImmediateFeverButton() => HudKeeper.OnImmediateFeverButton();
+    public void OnAcornHealingButton() => HudKeeper.OnAcornHealingButton();
+    public bool IsFooterAcornHolding => HudKeeper.IsFooterAcornHolding;
+
+    // ---- fever time ----
+    public IEnumerator? feverCorou { get => FeverKeeper.feverCorou; set => FeverKeeper.feverCorou = value; }
+    public bool isCalledOnce2 { get => FeverKeeper.isCalledOnce2; set => FeverKeeper.isCalledOnce2 = value; }
+    public bool IsFeverRunning => FeverKeeper.IsFeverRunning;
+    public bool IsFeverBusy => FeverKeeper.IsFeverBusy;
+    /// <summary>The landed firewood bundle was tapped (called by the balloon).</summary>
+    public void OnFeverFireWood() => FeverKeeper.FireWoodTapped();
+    public IEnumerator StartFeverTime() => FeverKeeper.StartFeverTime();
+    /// <summary>Called by the spawner when the fever timer reaches the fever time.</summary>
+    public void FeverTimeOver(AnimalSpawner spawner) => FeverKeeper.TimeOver();
+    public IEnumerator FeverTimeEnd() => FeverKeeper.FeverTimeEnd();
+
+    // ---- tutorials ----
+    public bool isCalledOnce { get => TutorialKeeper.isCalledOnce; set => TutorialKeeper.isCalledOnce = value; }
+    public bool IsInitDetailTanuki { get => TutorialKeeper.IsInitDetailTanuki; set => TutorialKeeper.IsInitDetailTanuki = value; }
+    public IEnumerator StartTutorial(TutorialDialog.TutorialType type) => TutorialKeeper.StartTutorial(type);
+    /// <summary>The gold leaf asks for its tutorial.</summary>
+    public void RequestGoldLeafTutorial() => TutorialKeeper.GoldLeafTutorial();
+    public void ItemTutorialStart() => TutorialKeeper.ItemTutorial();
+
+    // ---- opening and ending ----
+    public SceneObject? opAnimObject { get => PresentationKeeper.opAnimObject; set => PresentationKeeper.opAnimObject = value; }
+    public SceneObject? edAnimObject { get => PresentationKeeper.edAnimObject; set => PresentationKeeper.edAnimObject = value; }
+    public bool IsOpeningPlaying => PresentationKeeper.IsOpeningPlaying;
+    public bool IsEndingPlaying => PresentationKeeper.IsEndingPlaying;
+    public bool IsEndingDue => PresentationKeeper.IsEndingDue;
+    public void OPAnimeInitialize() => PresentationKeeper.OpeningAfterLoading();
+    public void OnEndOpAnime(SceneObject? opening) => PresentationKeeper.OpeningEnded(opening);
+    public void OpeningKeySave() => PresentationKeeper.OpeningKeySave();
+    public SceneObject? PlayEnding() => PresentationKeeper.PlayEnding();
+    public bool TryPlayEnding() => PresentationKeeper.TryPlayEnding();
+
+    // ---- dialogs and the back key ----
+    public IEnumerator ConfirmationDialogOpen(Prefab template) => DialogKeeper.ConfirmationDialogOpen(template);
+    public void CMDialogRetry() => DialogKeeper.Open(cmCheckDialog);
+    public void OpenDialogNames(List<string> into) => DialogKeeper.OpenDialogNames(into);
+    public void OpenSettingPanel() => DialogKeeper.OpenSettingPanel();
+    public void CloseSettingPanel() => DialogKeeper.CloseSettingPanel();
+    public bool PressBackButton() => BackKeyKeeper.PressBackButton();
+
+    // ---- screens ----
+    public bool isRunning { get => ScreenKeeper.isRunning; set => ScreenKeeper.isRunning = value; }
+    public void OnStartButton() => ScreenKeeper.OnStartButton();
+    public void OnReStartButton() => ScreenKeeper.OnReStartButton();
+    public void OnBackTitleBtn() => ScreenKeeper.OnBackTitleBtn();
+    public void OnMenuButton() => ScreenKeeper.OnMenuButton();
+    public void OnClosePanel() => ScreenKeeper.OnClosePanel();
+    internal void SetStartUsable(bool usable) => ScreenKeeper.SetStartUsable(usable);
+
+    // ---- connection ----
+    public FBRemoteConfig? fbRemoteConfig { get => ConnectionKeeper.fbRemoteConfig; set => ConnectionKeeper.fbRemoteConfig = value; }
+    public SceneObject? networkDialog { get => ConnectionKeeper.networkDialog; set => ConnectionKeeper.networkDialog = value; }
+    public SceneObject? insLoadingDialog { get => ConnectionKeeper.insLoadingDialog; set => ConnectionKeeper.insLoadingDialog = value; }
+    public bool isRealNetwork { get => ConnectionKeeper.isRealNetwork; set => ConnectionKeeper.isRealNetwork = value; }
+    public bool isCalledOnce3 { get => ConnectionKeeper.isCalledOnce3; set => ConnectionKeeper.isCalledOnce3 = value; }
+    public IEnumerator NetworkCheckDialog() => ConnectionKeeper.NetworkCheckDialog();
+    public void NetWorkDialogRetry() => StartSequence(ConnectionKeeper.NetworkCheckDialog());
+    public void FinishedCheckInternetAccess(bool isSuccess) => ConnectionKeeper.FinishedCheckInternetAccess(isSuccess);
+
+    // ---- outside services ----
+    public const string NOTICE_CHANNEL_ID = ServiceKeeper.NOTICE_CHANNEL_ID;
+    public const string NOTICE_CHANNEL_NAME = ServiceKeeper.NOTICE_CHANNEL_NAME;
+    public const string NOTICE_CHANNEL_DESCRIPTION = ServiceKeeper.NOTICE_CHANNEL_DESCRIPTION;
+    public const string NOTICE_TITLE = ServiceKeeper.NOTICE_TITLE;
+    public const string NOTICE_ACORN = ServiceKeeper.NOTICE_ACORN;
+    public const string NOTICE_GOLD_LEAF = ServiceKeeper.NOTICE_GOLD_LEAF;
+    public const string NOTICE_BALLOON = ServiceKeeper.NOTICE_BALLOON;
+    public FBAnalytics? fbAnalytics { get => ServiceKeeper.fbAnalytics; set => ServiceKeeper.fbAnalytics = value; }
+    public Func<IAnalyticsService> analyticsServiceFactory { get => ServiceKeeper.analyticsServiceFactory; set => ServiceKeeper.analyticsServiceFactory = value; }
+    public IReviewService? reviewService { get => ServiceKeeper.reviewService; set => ServiceKeeper.reviewService = value; }
+    public int oldIslandLevel { get => ServiceKeeper.oldIslandLevel; set => ServiceKeeper.oldIslandLevel = value; }
+    public bool ReviewRequested => ServiceKeeper.ReviewRequested;
+    public void GameLog(FBAnalytics.TYPE type, int p2 = -1, int p3 = -1) => ServiceKeeper.GameLog(type, p2, p3);
+    public void ShowReviewDialog() => ServiceKeeper.ShowReviewDialog();
+    public IEnumerator RequestReviewAndroid() => ServiceKeeper.RequestReview();
+    public void LocalPushNotice() => ServiceKeeper.LocalPushNotice();
+
+    // ---- life cycle ----
+    public const double UNSEEN_TIME_THRESHOLD = LifeCycleKeeper.UNSEEN_TIME_THRESHOLD;
+    public bool isAttAndNotificationPause { get => LifeCycleKeeper.isAttAndNotificationPause; set => LifeCycleKeeper.isAttAndNotificationPause = value; }
+    public bool IsAttAndNotificationPause => LifeCycleKeeper.isAttAndNotificationPause;
+    public bool IsSleepDialogActive { get => LifeCycleKeeper.IsSleepDialogActive; set => LifeCycleKeeper.IsSleepDialogActive = value; }
+    public int BackgroundCount => LifeCycleKeeper.BackgroundCount;
+    public void ShowSleepDialog() => LifeCycleKeeper.ShowSleepDialog();
+    public void OnAppBackground() => LifeCycleKeeper.OnAppBackground();
+    public void OnAppForeground() => LifeCycleKeeper.OnAppForeground();
 }

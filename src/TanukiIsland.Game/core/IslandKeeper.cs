@@ -1,51 +1,51 @@
 using System.Numerics;
-using TanukiIsland.Engine;
 
 namespace TanukiIsland.Game.Core;
 
-// The island's part of the game manager: building the island and its stumps, the spawner's start
-// and stop, and the progression rules that run on the tanukis' visits.
-public sealed partial class GameManager
+/// <summary>
+/// The game manager's island: building it and its stumps for the record's level, the spawner's
+/// start and stop, and the progression rules that run on the tanukis' visits.
+/// </summary>
+public sealed class IslandKeeper
 {
-    /// <summary>The spawner of the island's tanukis (set by the scene builder).</summary>
-    public AnimalSpawner? animalSpawner;
+    private readonly GameManager _gm;
 
-    // ---- hooks other parts of the game fill ----
-    /// <summary>Fever time is over: the fever end sequence starts on the spawner.</summary>
-    partial void BeginFeverTimeEnd(AnimalSpawner spawner);
-    /// <summary>Whether the footer's acorn button is being held down.</summary>
-    partial void FooterAcornHolding(ref bool holding);
-    /// <summary>Shows the newly invited kind in the tanuki detail dialog just made from its template (null without one).</summary>
-    partial void PresentNewlyInvitedTanuki(SceneObject? dialog, AnimalData data);
+    public IslandKeeper(GameManager gm) => _gm = gm;
 
-    /// <summary>Called by the spawner when the fever timer reaches the fever time.</summary>
-    public void FeverTimeOver(AnimalSpawner spawner) => BeginFeverTimeEnd(spawner);
+    public SceneObject?[] treeInstance = new SceneObject?[Const.TREE_MAX];
+    public SceneObject?[] appleInstance = new SceneObject?[Const.TREE_MAX];
+    public SceneObject?[] flowerInstance = new SceneObject?[Const.FLOWER_MAX];
+    public SceneObject? pondInstance, stump1, stump2, stump3;
+    /// <summary>A newly invited kind has been presented and the lottery waits for its rebuild.</summary>
+    public bool isInitInvitedTanukiGet;
 
-    /// <summary>The footer's acorn button is held down: no tanuki can be lifted meanwhile.</summary>
-    public bool IsFooterAcornHolding
-    {
-        get
-        {
-            bool holding = false;
-            FooterAcornHolding(ref holding);
-            return holding;
-        }
-    }
+    private Scene? CurrentScene => _gm.Owner?.Scene ?? Scene.Current;
 
     // ---- island construction ------------------------------------------------------------------
+
+    /// <summary>The stumps placed in the scene, hidden until the island shows the usable ones.</summary>
+    public void FindAndHideStumps()
+    {
+        stump1 = _gm.Scene.FindWithTag("Stump1") ?? stump1;
+        stump2 = _gm.Scene.FindWithTag("Stump2") ?? stump2;
+        stump3 = _gm.Scene.FindWithTag("Stump3") ?? stump3;
+        Utilties.ObjectActiveChange(stump1, false);
+        Utilties.ObjectActiveChange(stump2, false);
+        Utilties.ObjectActiveChange(stump3, false);
+    }
 
     /// <summary>
     /// Builds or extends the island for the record's level: the trees, fruit and flower beds of
     /// every reached level row (objects already there stay), the pond of the largest size reached
     /// (replacing the one before), the two limits, then the stumps.
     /// </summary>
-    public void makeIsland()
+    public void MakeIsland()
     {
         CommonData.animalMax = 0;
         int level = CommonData._storageAll?.islandLevel ?? 1;
         int t = 0, f = 0, p = 0;
         float px = 0, py = 0;
-        var scene = Owner?.Scene ?? Scene.Current;
+        var scene = CurrentScene;
         foreach (var row in CommonData.island)
         {
             if (row.level > level) continue;
@@ -99,15 +99,15 @@ public sealed partial class GameManager
     public void StumpUpdate()
     {
         var s = CommonData._storageAll;
-        if (CommonData.stumpMax >= 1) ShowStump(ref stump1, "Stump1", s?.stump1ItemId ?? 0);
-        if (CommonData.stumpMax >= 2) ShowStump(ref stump2, "Stump2", s?.stump2ItemId ?? 0);
-        if (CommonData.stumpMax >= 3) ShowStump(ref stump3, "Stump3", s?.stump3ItemId ?? 0);
+        if (CommonData.stumpMax >= 1) ShowStump(stump1, "Stump1", s?.stump1ItemId ?? 0);
+        if (CommonData.stumpMax >= 2) ShowStump(stump2, "Stump2", s?.stump2ItemId ?? 0);
+        if (CommonData.stumpMax >= 3) ShowStump(stump3, "Stump3", s?.stump3ItemId ?? 0);
     }
 
-    private void ShowStump(ref SceneObject? stump, string tag, int itemId)
+    private void ShowStump(SceneObject? stump, string tag, int itemId)
     {
         Utilties.ObjectActiveChange(stump, true);
-        var found = (Owner?.Scene ?? Scene.Current)?.FindWithTag(tag) ?? stump;
+        var found = CurrentScene?.FindWithTag(tag) ?? stump;
         if (found == null || found.Transform.ChildCount == 0) return;
         var renderer = found.Transform.GetChild(0).Owner.GetComponent<SpriteRenderer>();
         if (renderer == null) return;
@@ -115,7 +115,7 @@ public sealed partial class GameManager
         foreach (var item in CommonData.items)
         {
             if (item.id != itemId) continue;
-            renderer.Sprite = MenuDialogs.Sprite(itemAtlas, item.image2);
+            renderer.Sprite = MenuDialogs.Sprite(_gm.itemAtlas, item.image2);
             renderer.Enabled = true;
             return;
         }
@@ -124,32 +124,40 @@ public sealed partial class GameManager
     // ---- the spawner: start, stop, mode ----------------------------------------------------------
 
     /// <summary>Starts the spawner's sequence (stopping one an earlier play left running) and puts it in normal mode.</summary>
-    private void StartSpawning()
+    public void StartSpawning()
     {
-        if (animalSpawner == null) return;
-        animalSpawnCoru = animalSpawner.StartNormalSpawning();
-        if (animalSpawner.CurrentMode == AnimalSpawner.SpawnMode.NONE) animalSpawner.CurrentMode = AnimalSpawner.SpawnMode.NORMAL;
+        var spawner = _gm.animalSpawner;
+        if (spawner == null) return;
+        _gm.animalSpawnCoru = spawner.StartNormalSpawning();
+        if (spawner.CurrentMode == AnimalSpawner.SpawnMode.NONE) spawner.CurrentMode = AnimalSpawner.SpawnMode.NORMAL;
     }
 
     /// <summary>Back to the title: no spawning; the tanukis stay, frozen.</summary>
-    private void StopSpawningToTitle()
+    public void StopSpawningToTitle()
     {
-        if (animalSpawner == null) return;
-        animalSpawner.StopNormalSpawning();
-        if (animalSpawner.CurrentMode == AnimalSpawner.SpawnMode.NORMAL) animalSpawner.CurrentMode = AnimalSpawner.SpawnMode.NONE;
+        var spawner = _gm.animalSpawner;
+        if (spawner == null) return;
+        spawner.StopNormalSpawning();
+        if (spawner.CurrentMode == AnimalSpawner.SpawnMode.NORMAL) spawner.CurrentMode = AnimalSpawner.SpawnMode.NONE;
     }
 
-    private void SetSpawnModeNormal()
+    public void SetSpawnModeNormal()
     {
-        if (animalSpawner != null) animalSpawner.CurrentMode = AnimalSpawner.SpawnMode.NORMAL;
+        if (_gm.animalSpawner != null) _gm.animalSpawner.CurrentMode = AnimalSpawner.SpawnMode.NORMAL;
     }
 
-    private void NormalBonFireActive() => animalSpawner?.NormalBonFireActive();
+    public void NormalBonFireActive() => _gm.animalSpawner?.NormalBonFireActive();
+
+    /// <summary>Hands the footer's spawn level to the spawner.</summary>
+    public void HandSpawnLevelToSpawner()
+    {
+        if (_gm.panelFooter != null && _gm.animalSpawner != null) _gm.animalSpawner.ChangeSpawnProbility(_gm.panelFooter.spawnLevel());
+    }
 
     // ---- progression on visits ------------------------------------------------------------------
 
     /// <summary>The first touch of a tanuki of a newly invited kind that has never visited presents the kind, once.</summary>
-    public void IsNewlyInvitedTanukiWithMet(AnimalData data)
+    public void PresentNewlyInvited(AnimalData data)
     {
         var entries = CommonData._storageAll?.animalWrap?.animals;
         int index = data.id - 1;
@@ -159,14 +167,14 @@ public sealed partial class GameManager
         if (e.isMeet == 1 && e.meetCount > 0) return;
         if (data.id == 1 || isInitInvitedTanukiGet) return;
         SceneObject? dialog = null;
-        var parent = dialogParent ?? mainCanvas;
-        if (tanukiDetailDialog != null && parent != null) dialog = Scene.Instantiate(tanukiDetailDialog, parent.Transform);
-        PresentNewlyInvitedTanuki(dialog, data);
+        var parent = _gm.dialogParent ?? _gm.mainCanvas;
+        if (_gm.tanukiDetailDialog != null && parent != null) dialog = _gm.Scene.Instantiate(_gm.tanukiDetailDialog, parent.Transform);
+        dialog?.GetComponent<TanukiDetailDialog>()?.NewInvitedTanukiClick(data);
         isInitInvitedTanukiGet = true;
     }
 
     /// <summary>After a paid visit: rebuilds the lottery when a newly invited kind was presented.</summary>
-    public void IsPopTableUpdate()
+    public void RebuildLotteryAfterInvite()
     {
         if (!isInitInvitedTanukiGet) return;
         CommonData.MakeLottey();

@@ -1,40 +1,47 @@
-using TanukiIsland.Engine;
+using System.Collections.Immutable;
 
 namespace TanukiIsland.Game.Core;
 
-// The desktop's Esc key: it presses the close or cancel button of whatever is on top when it has one
-// (the house interstitial once its close button shows, the opening's skip, the settings, the pause
-// menu, the topmost dialog, the menu), and in play with nothing open it brings up the pause menu.
-public sealed partial class GameManager
+/// <summary>
+/// The game manager's back key (the desktop's Esc): it presses the close or cancel button of
+/// whatever is on top when it has one (the house interstitial once its close button shows, the
+/// opening's skip, the settings, the pause menu, the topmost dialog, the menu), and in play with
+/// nothing open it brings up the pause menu.
+/// </summary>
+public sealed class BackKeyKeeper
 {
-    private static readonly string[] BackHandlers =
-    {
+    /// <summary>The names of the click handlers that close or cancel what they sit on.</summary>
+    private static readonly ImmutableArray<string> BackHandlers = ImmutableArray.Create(
         "OnCancel", "OnDialogCancel", "CreditDialogClose", "CMDialogClose", "NetWorkCheckDialogClose", "ClosePanel", "OnClosePanel",
-        "CloseSettingPanel", nameof(PauseMenu.OnResume),
-    };
+        "CloseSettingPanel", nameof(PauseMenu.OnResume));
 
+    private readonly GameManager _gm;
     private readonly List<Button> _backButtons = new();
+
+    public BackKeyKeeper(GameManager gm) => _gm = gm;
 
     /// <summary>Presses the back button of the topmost open dialog or panel; false when there is none.</summary>
     public bool PressBackButton()
     {
-        if (mainCanvas == null) return false;
+        var dialogParent = _gm.dialogParent;
+        var menuPanel = _gm.menuPanel;
+        if (_gm.mainCanvas == null) return false;
         // A full-screen advert covers everything: Esc closes only an interstitial that may be closed.
-        if ((adMob?.Network as HouseAdNetwork)?.Presenter is AdOverlay { ShowingFullScreen: not null } overlay)
+        if ((_gm.adMob?.Network as HouseAdNetwork)?.Presenter is AdOverlay { ShowingFullScreen: not null } overlay)
         {
             overlay.CloseInterstitialByKey();
             return true;
         }
-        if (opAnimObject is { IsDestroyed: false } op && op.GetComponent<OPAnimation>() is { } opening)
+        if (_gm.opAnimObject is { IsDestroyed: false } op && op.GetComponent<OPAnimation>() is { } opening)
         {
             opening.OnBackKey();
             return true;
         }
         // The settings and the pause menu sit over the dialog layer; then dialogs (the last child is drawn on top), then the menu.
-        if (settingPanel is { ActiveSelf: true } && PressIn(settingPanel, wholePanel: true)) return true;
+        if (_gm.settingPanel is { ActiveSelf: true } settings && PressIn(settings, wholePanel: true)) return true;
         if (DesktopControls.Instance?.pauseMenu is { IsOpen: true } pause) { pause.OnResume(); return true; }
         if (dialogParent != null && PressIn(dialogParent)) return true;
-        if (menuPanel is { ActiveSelf: true } && IsMenuButton && PressIn(menuPanel, wholePanel: true)) return true;
+        if (menuPanel is { ActiveSelf: true } && _gm.IsMenuButton && PressIn(menuPanel, wholePanel: true)) return true;
         if ((dialogParent == null || !HasOpenChild(dialogParent)) && CanOpenPauseMenu())
         {
             DesktopControls.Instance!.pauseMenu!.Open();
@@ -47,9 +54,9 @@ public sealed partial class GameManager
     private bool CanOpenPauseMenu()
     {
         if (DesktopControls.Instance?.pauseMenu == null) return false;
-        if (gameState != GameState.INGAME || IsMenuButton || menuPanel is { ActiveSelf: true } || !Idle || Time.TimeScale == 0) return false;
-        if (IsEndingPlaying || _backTitle is { IsRunning: true }) return false;
-        var mode = animalSpawner?.CurrentMode ?? AnimalSpawner.SpawnMode.NONE;
+        if (_gm.CurrentState != GameManager.GameState.INGAME || _gm.IsMenuButton || _gm.menuPanel is { ActiveSelf: true } || !_gm.Idle || Time.TimeScale == 0) return false;
+        if (_gm.IsEndingPlaying || _gm.ScreenKeeper.IsBackingToTitle) return false;
+        var mode = _gm.animalSpawner?.CurrentMode ?? AnimalSpawner.SpawnMode.NONE;
         return mode is not (AnimalSpawner.SpawnMode.FEVER or AnimalSpawner.SpawnMode.FEVERRESULT);
     }
 
