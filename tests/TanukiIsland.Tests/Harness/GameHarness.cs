@@ -17,7 +17,7 @@ public sealed class HarnessOptions
     public bool Offline { get; init; }
     public bool AdsFail { get; init; }
     public string Language { get; init; } = "Japanese";
-    /// <summary>An existing data folder to boot on (kept afterwards); by default a fresh one that Dispose deletes.</summary>
+    /// <summary>An existing data folder to boot on (a restart); by default a fresh one. Dispose deletes either, the end of the test at the latest.</summary>
     public string? DataDir { get; init; }
     public string? SettingsFile { get; init; }
 }
@@ -41,9 +41,10 @@ public class GameHarness : IDisposable
     public static readonly string[] EveryTutorialSeen = { "OpInit", "InitStart", "InitTanukiDetail", "InitGetItem", "InitGoldLeaf", "InitFeverTime" };
 
     private static readonly List<GameHarness> Live = new();
+    private static readonly List<string> TestFolders = new();
 
     private readonly HarnessOptions _options;
-    private readonly bool _ownsDataDir;
+    private bool _ownsDataDir;
     private readonly ErrorMark _errorMark;
     private readonly List<PointerSample> _fingers = new();
     private Vector2 _mouse;
@@ -53,9 +54,13 @@ public class GameHarness : IDisposable
     public GameHarness(HarnessOptions? options = null)
     {
         _options = options ?? new HarnessOptions();
-        // One game runs at a time in this process: a new boot replaces the previous one.
+        // One game runs at a time in this process: a new boot replaces the previous one (a restart on
+        // the previous one's folder takes the folder over, and it goes when this harness goes).
+        _ownsDataDir = true;
+        lock (Live)
+            foreach (var h in Live)
+                if (h.DataDir == _options.DataDir) h._ownsDataDir = false;
         DisposeAll();
-        _ownsDataDir = _options.DataDir == null;
         DataDir = _options.DataDir ?? NewDataDir();
         Directory.CreateDirectory(DataDir);
         Clock = new ManualClock(_options.Clock);
@@ -288,10 +293,12 @@ public class GameHarness : IDisposable
         return list;
     }
 
+    /// <summary>A new empty folder in the temp folder, deleted when the test ends.</summary>
     public static string NewDataDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "tanuki-test-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(d);
+        lock (TestFolders) TestFolders.Add(d);
         return d;
     }
 
@@ -303,9 +310,22 @@ public class GameHarness : IDisposable
         _disposed = true;
         lock (Live) Live.Remove(this);
         AudioManager.SetOutput(new SilentAudioOutput());
-        if (!_ownsDataDir) return;
-        try { Directory.Delete(DataDir, recursive: true); }
+        if (_ownsDataDir) DeleteFolder(DataDir);
+    }
+
+    private static void DeleteFolder(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Ends every harness still running and deletes the folders the test made.</summary>
+    internal static void EndOfTest()
+    {
+        DisposeAll();
+        string[] folders;
+        lock (TestFolders) { folders = TestFolders.ToArray(); TestFolders.Clear(); }
+        foreach (var d in folders) DeleteFolder(d);
     }
 
     /// <summary>Ends every harness still running (a new boot, and the end of each test).</summary>
@@ -317,9 +337,9 @@ public class GameHarness : IDisposable
     }
 }
 
-/// <summary>Frees the harness a test left running, so its data folder goes with the test.</summary>
+/// <summary>Frees the harness a test left running and the data folders the test made, so they go with the test.</summary>
 [AttributeUsage(AttributeTargets.Assembly | AttributeTargets.Class | AttributeTargets.Method)]
 public sealed class DisposeGameHarnessesAttribute : BeforeAfterTestAttribute
 {
-    public override void After(MethodInfo methodUnderTest) => GameHarness.DisposeAll();
+    public override void After(MethodInfo methodUnderTest) => GameHarness.EndOfTest();
 }
