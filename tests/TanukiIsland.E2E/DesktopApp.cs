@@ -125,6 +125,8 @@ public sealed class RunningApp : IDisposable
 
     public static RunningApp Start(ProcessStartInfo psi)
     {
+        // No diagnostic server in the child: a killed process cannot remove its socket from the temp folder.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
         var app = new RunningApp(p);
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (app._out) app._out.AppendLine(e.Data); };

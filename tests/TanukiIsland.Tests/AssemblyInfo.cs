@@ -5,3 +5,6 @@ using Xunit;
 
 // A test in which the game logged an error fails, unless it says it expects one.
 [assembly: TanukiIsland.Tests.FailOnLoggedErrors]
+
+// A game a test left running is ended with the test, and its data folder deleted.
+[assembly: TanukiIsland.Tests.Harness.DisposeGameHarnesses]

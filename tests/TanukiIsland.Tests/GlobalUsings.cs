@@ -27,3 +27,4 @@ global using TanukiIsland.Game.Services;
 global using TanukiIsland.Game.Tutorial;
 global using TanukiIsland.Game.UI;
 global using TanukiIsland.Game.UI.Widgets;
+global using TanukiIsland.Tests.Harness;

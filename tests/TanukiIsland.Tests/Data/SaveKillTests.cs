@@ -74,6 +74,7 @@ public class SaveKillTests
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(assembly);
         psi.Environment[SaveLoopChild.FolderVariable] = folder;
+        psi.WithoutDiagnostics();
         string? loaded = null;
         long last = -1;
         using var firstSave = new ManualResetEventSlim();

@@ -314,6 +314,7 @@ public class SaveRecoveryTests
                 RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             };
             psi.Environment[LockHolderChild.FolderVariable] = folder;
+            psi.WithoutDiagnostics();
             using var child = Process.Start(psi)!;
             Assert.Equal("held", child.StandardOutput.ReadLine());
 

@@ -1,12 +1,10 @@
 using System.Numerics;
-using TanukiIsland.Engine;
-using TanukiIsland.Game;
 using TanukiIsland.Tests.Hud;
 
 namespace TanukiIsland.Tests.Fever;
 
 /// <summary>
-/// The real game in play (the HUD fixture), with helpers to start a fever through the firewood
+/// The game in play (the HUD fixture), with helpers to start a fever through the firewood
 /// bundle's entry, to place dancers where a test wants them and to end the fever.
 /// </summary>
 internal sealed class FeverFixture
@@ -24,11 +22,7 @@ internal sealed class FeverFixture
     /// <summary>Play with the fever tutorial seen (or not) and a fever length of <paramref name="feverTime"/> seconds.</summary>
     public static FeverFixture Start(bool tutorialSeen = true, float feverTime = 1000)
     {
-        var hud = HudFixture.Start(beforePlay: () =>
-        {
-            if (tutorialSeen) Prefs.SetString("InitFeverTime", "1");
-            else Prefs.DeleteKey("InitFeverTime");
-        });
+        var hud = tutorialSeen ? HudFixture.Start(prefs: "InitFeverTime") : HudFixture.Start();
         hud.Gm.feverTime = feverTime;
         return new FeverFixture(hud);
     }
@@ -92,8 +86,7 @@ internal sealed class FeverFixture
 
     public Vector2 ScreenOf(AnimalController a)
     {
-        var col = a.Owner.GetComponent<Collider2D>();
-        return Hud.ScreenOfWorld(col?.Center ?? new Vector2(a.Transform.Position.X, a.Transform.Position.Y));
+        return Hud.ScreenOfWorld(GameHarness.WorldCentre(a.Owner));
     }
 
     public static int[] IslandBonusCoins(int islandLevel)

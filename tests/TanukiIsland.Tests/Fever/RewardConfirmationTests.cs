@@ -12,7 +12,7 @@ public class RewardConfirmationTests
 {
     private static Dialog Open(ServiceGame g, string name)
     {
-        g.Until(() => g.DialogOpen(name) && Time.TimeScale == 0, 5, name + " open and the game paused");
+        g.RunUntil(() => g.DialogOpen(name) && Time.TimeScale == 0, 5, name + " open and the game paused");
         var root = g.Gm.dialogParent!;
         foreach (var c in root.Transform.Children)
             if (c.Owner.Name == name && !c.Owner.IsDestroyed) return c.Owner.GetComponent<Dialog>()!;
@@ -48,7 +48,7 @@ public class RewardConfirmationTests
         var notice = Open(g, "cmCheckDialog");
         Assert.False(g.DialogOpen("feverDialog"));
         notice.CMDialogClose();
-        g.Until(() => !g.DialogOpen("cmCheckDialog"), 5, "the notice closed");
+        g.RunUntil(() => !g.DialogOpen("cmCheckDialog"), 5, "the notice closed");
         Assert.Equal(1f, Time.TimeScale);
     }
 
@@ -60,7 +60,7 @@ public class RewardConfirmationTests
         g.Gm.OnAcornHealingButton();
         Open(g, "healingDialog").OnDialogCancel();
         Assert.Equal(1f, Time.TimeScale);
-        g.Until(() => !g.DialogOpen("healingDialog"), 5, "closed");
+        g.RunUntil(() => !g.DialogOpen("healingDialog"), 5, "closed");
         Assert.Equal(AdMob.RewardType.NONE, g.Gm.adMob.rewardType);
     }
 

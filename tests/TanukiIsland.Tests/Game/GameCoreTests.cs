@@ -92,16 +92,16 @@ public class GameCoreTests
     [Fact]
     public void TheMenuButtonWorksOnlyInPlayAndOnce()
     {
-        var scene = Boot();
-        var gm = GameManager.instance!;
-        Run(scene, 200);
+        var game = Boot();
+        var gm = game.Gm;
+        game.Frames(200);
         gm.OnMenuButton();
         Assert.False(gm.IsMenuButton);
         gm.OnStartButton();
-        Run(scene, 120);
+        game.Frames(120);
         gm.OnMenuButton();
         Assert.True(gm.IsMenuButton);
-        Run(scene, 60);
+        game.Frames(60);
         Assert.Equal(0, Time.TimeScale);
         gm.OnMenuButton();
         Assert.True(gm.IsMenuButton);
@@ -111,13 +111,13 @@ public class GameCoreTests
     [Fact]
     public void ASecondStartPressWhileStartingDoesNothing()
     {
-        var scene = Boot();
-        var gm = GameManager.instance!;
-        Run(scene, 200);
+        var game = Boot();
+        var gm = game.Gm;
+        game.Frames(200);
         gm.OnStartButton();
         gm.OnStartButton();
         Assert.True(gm.isRunning);
-        Run(scene, 120);
+        game.Frames(120);
         Assert.Equal(GameManager.GameState.INGAME, gm.CurrentState);
         Assert.False(gm.isRunning);
     }
@@ -185,8 +185,8 @@ public class GameCoreTests
     [InlineData(long.MaxValue - 5, long.MaxValue, 999_999_995_904L, "999,999,995,904")]
     public void CoinsStayExactWithinTheCap(long start, long add, long expected, string text)
     {
-        var scene = Boot();
-        Run(scene, 2);
+        var game = Boot();
+        game.Frames(2);
         var gm = GameManager.instance!;
         CommonData._storageAll!.coin = start;
         gm.CoinAddition(add);
@@ -197,8 +197,8 @@ public class GameCoreTests
     [Fact]
     public void BalloonUnlocksOnTheConfiguredPaidVisit()
     {
-        var scene = Boot();
-        Run(scene, 2);
+        var game = Boot();
+        game.Frames(2);
         var gm = GameManager.instance!;
         gm.balloonAppearAnimalMeetCount = 3;
         gm.ActionAfterInitialBoot();
@@ -213,38 +213,23 @@ public class GameCoreTests
     [Fact]
     public void EscClosesTheTopmostDialogAndOnlyThatOne()
     {
-        var scene = Boot();
-        var gm = GameManager.instance!;
-        Run(scene, 200);
+        var game = Boot();
+        var gm = game.Gm;
+        game.Frames(200);
         var title = gm.titlePanel!.GetComponent<TitlePanel>()!;
         title.privacyPolicyButton!.Click();
-        Run(scene, 30);
+        game.Frames(30);
         title.tosButton!.Click();
-        Run(scene, 30);
+        game.Frames(30);
         var names = new List<string>();
         gm.OpenDialogNames(names);
         Assert.Equal(new[] { "privacyPolicyDialog", "tosDialog" }, names);
-        Input.Feed(ReadOnlySpan<PointerSample>.Empty, default, back: true);
-        scene.Tick(1 / 60f);
-        Run(scene, 40);
+        game.Key(GameKey.Escape);
+        game.Frames(40);
         names.Clear();
         gm.OpenDialogNames(names);
         Assert.Equal(new[] { "privacyPolicyDialog" }, names);
     }
 
-    private static Scene Boot()
-    {
-        var dir = GameScenarioKit.NewDataDir();
-        var host = new EngineHost(new HeadlessHost(dir, new ManualClock(new DateTime(2026, 12, 22, 9, 0, 0))));
-        AudioManager.SetOutput(new RecordingAudioOutput());
-        AudioManager.Reset();
-        Prefs.SetString("OpInit", "1");
-        GameEntry.Boot(host, new GameLaunchOptions { Seed = 1 });
-        return host.Scene;
-    }
-
-    private static void Run(Scene scene, int frames)
-    {
-        for (int i = 0; i < frames; i++) { Input.Feed(ReadOnlySpan<PointerSample>.Empty, default); scene.Tick(1 / 60f); }
-    }
+    private static GameHarness Boot() => new(new HarnessOptions { Prefs = new[] { "OpInit" } });
 }

@@ -43,10 +43,6 @@ public static class GameScenarioKit
         return (code, o.ToString());
     }
 
-    public static string NewDataDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "tanuki-test-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    /// <summary>A new empty data folder, deleted when the test ends.</summary>
+    public static string NewDataDir() => GameHarness.NewDataDir();
 }

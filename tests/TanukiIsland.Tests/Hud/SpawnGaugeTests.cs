@@ -115,10 +115,10 @@ public class SpawnGaugeTests
         Assert.Equal(40, f.Gm.animalSpawner.levelSpawnProb);
 
         // A saved game starts at its saved level and gauge, with no level-up effect.
-        var saved = HudFixture.Start(beforePlay: () =>
+        var saved = HudFixture.Start(record: s =>
         {
-            CommonData._storageAll!.spawnLevelIndex = 3;
-            CommonData._storageAll.spawnPopLevelGaugeVolume = 12.5f;
+            s.spawnLevelIndex = 3;
+            s.spawnPopLevelGaugeVolume = 12.5f;
         });
         Assert.Equal(3, saved.Spawn.LevelIndex);
         Assert.Equal(3, saved.Spawn.oldLevelIndex);

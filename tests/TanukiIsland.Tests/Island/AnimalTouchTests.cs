@@ -56,7 +56,7 @@ public class AnimalTouchTests
     {
         var f = IslandFixture.Start();
         var c = f.PlaceStanding(1, 2);
-        f.Press(c.Owner.GetComponent<Collider2D>()!.Center);
+        f.PressWorld(c.Owner.GetComponent<Collider2D>()!.Center);
         f.Frames(30);
         Assert.False(c.isHolding);
         Assert.Equal(0, f.Spawner.holdingCount);
@@ -124,13 +124,13 @@ public class AnimalTouchTests
         var touched = f.PlaceStanding(1, 4.7f);
         var swiped = f.PlaceStanding(2.5f, 4);
         var from = new Vector2(-2, 4.25f);
-        f.Press(from);
+        f.PressWorld(from);
         foreach (var c in held) { c.setHolding(true); c.setState(Animal.STATE.HOLDING); }
         f.Frames(1);
         Assert.Equal(heldAtStart, f.Spawner.holdingCount);
         for (int k = 1; k <= 40; k++)
         {
-            f.MoveTo(Vector2.Lerp(from, new Vector2(3.2f, 4.25f), k / 40f));
+            f.MoveWorld(Vector2.Lerp(from, new Vector2(3.2f, 4.25f), k / 40f));
             f.Frames(1);
         }
         Assert.Equal(touchedLifted, touched.isHolding);

@@ -36,7 +36,7 @@ public class CrowdTests
         for (int i = 0; i < n; i++)
             crowd.Add(f.PlaceStanding(-4 + (float)rnd.NextDouble() * 7.5f, -4.5f + (float)rnd.NextDouble() * 2f));
         var finger = new Vector2(-1.5f + (float)rnd.NextDouble() * 2.5f, 4.4f + (float)rnd.NextDouble());
-        f.Press(finger);
+        f.PressWorld(finger);
         foreach (var c in crowd) { c.setHolding(true); c.setState(Animal.STATE.HOLDING); }
         f.Frames(2);
         return (f, crowd, finger);
@@ -56,7 +56,7 @@ public class CrowdTests
         // Each keeps its offset from the finger while the finger moves.
         var offsets = crowd.Select(c => IslandFixture.Pos(c) - finger).ToArray();
         var moved = finger + new Vector2(0.7f, 0.3f);
-        f.MoveTo(moved);
+        f.MoveWorld(moved);
         f.Frames(3);
         for (int i = 0; i < crowd.Count; i++)
             Assert.True(Vector2.Distance(moved + offsets[i], IslandFixture.Pos(crowd[i])) < Eps, $"tanuki {i} left its place in the bunch");
@@ -69,7 +69,7 @@ public class CrowdTests
         var a = f.PlaceStanding(-3, -4);
         var b = f.PlaceStanding(-2, -4);
         var c = f.PlaceStanding(-1, -4);
-        f.Press(new Vector2(0, 4.5f));
+        f.PressWorld(new Vector2(0, 4.5f));
         foreach (var t in new[] { a, b, c }) { t.setHolding(true); t.setState(Animal.STATE.HOLDING); }
         Assert.Equal(new[] { 0, 1, 2 }, new[] { a.heldSlot, b.heldSlot, c.heldSlot });
         // Let go of one and take it away from the bunch, so that the bunch does not pick it up again.

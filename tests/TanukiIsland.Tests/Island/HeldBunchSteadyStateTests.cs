@@ -23,14 +23,14 @@ public class HeldBunchSteadyStateTests
             path.Add(new Vector2(r % 2 == 0 ? 3.4f : -4.2f, y));
             if (r < 4) path.Add(new Vector2(r % 2 == 0 ? 3.4f : -4.2f, y + 0.9f));
         }
-        f.Press(path[0]);
+        f.PressWorld(path[0]);
         f.Frames(1);
         for (int k = 1; k < path.Count; k++)
         {
             int steps = (int)MathF.Ceiling(Vector2.Distance(path[k - 1], path[k]) / 0.15f);
             for (int j = 1; j <= steps; j++)
             {
-                f.MoveTo(Vector2.Lerp(path[k - 1], path[k], j / (float)steps));
+                f.MoveWorld(Vector2.Lerp(path[k - 1], path[k], j / (float)steps));
                 f.Frames(1);
             }
         }
@@ -42,7 +42,7 @@ public class HeldBunchSteadyStateTests
         {
             for (int i = from; i < from + frames; i++)
             {
-                f.MoveTo(centre + new Vector2(MathF.Cos(i / 60f), MathF.Sin(i / 60f)) * 1.2f);
+                f.MoveWorld(centre + new Vector2(MathF.Cos(i / 60f), MathF.Sin(i / 60f)) * 1.2f);
                 f.Frames(1);
             }
         }

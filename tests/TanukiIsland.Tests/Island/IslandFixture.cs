@@ -1,100 +1,30 @@
 using System.Numerics;
-using TanukiIsland.Engine;
-using TanukiIsland.Game;
-using TanukiIsland.Tests.Game;
 
 namespace TanukiIsland.Tests.Island;
 
 /// <summary>
-/// The real game booted in this process and taken into play, with the spawner's own sequence
-/// stopped so that each test places the tanukis it needs. The finger is fed frame by frame.
+/// The game in play with the spawner's own sequence stopped, so that each test places the tanukis
+/// it needs, and the island's helpers: place a tanuki as the spawner does, keep it standing, tap it.
 /// </summary>
-internal sealed class IslandFixture
+internal sealed class IslandFixture : GameHarness
 {
-    public readonly Scene Scene;
-    public readonly GameManager Gm;
-    public readonly AnimalSpawner Spawner;
-    private Vector2 _finger;
-    private bool _down;
+    private IslandFixture() : base(new HarnessOptions { Prefs = OpeningSeen }) { }
 
-    private IslandFixture(Scene scene)
-    {
-        Scene = scene;
-        Gm = GameManager.instance!;
-        Spawner = Gm.animalSpawner!;
-    }
+    public AnimalSpawner Spawner => Gm.animalSpawner!;
 
-    /// <summary>Boots to the title; with <paramref name="play"/> presses start and waits for play, then stops the spawning.</summary>
-    public static IslandFixture Start(bool play = true, int seed = 1)
+    /// <summary>Boots to the title; with <paramref name="play"/> goes into play with the spawning stopped and the island empty.</summary>
+    public static IslandFixture Start(bool play = true)
     {
-        var dir = GameScenarioKit.NewDataDir();
-        var host = new EngineHost(new HeadlessHost(dir, new ManualClock(new DateTime(2026, 12, 22, 9, 0, 0))));
-        AudioManager.SetOutput(new RecordingAudioOutput());
-        AudioManager.Reset();
-        Prefs.SetString("OpInit", "1");
-        Prefs.SetString("InitStart", "1");
-        GameEntry.Boot(host, new GameLaunchOptions { Seed = seed });
-        var f = new IslandFixture(host.Scene);
-        f.Frames(150);
-        if (play)
-        {
-            f.Gm.OnStartButton();
-            f.RunUntil(() => f.Gm.CurrentState == GameManager.GameState.INGAME && !f.Gm.isRunning, 10);
-            f.Spawner.StopNormalSpawning();
-            f.Frames(2);
-            f.ClearTanukis();
-        }
+        var f = new IslandFixture();
+        f.ToTitle();
+        if (play) f.IntoPlay(quiet: true);
         return f;
     }
 
-    public void Frames(int n)
-    {
-        Span<PointerSample> p = stackalloc PointerSample[1];
-        for (int i = 0; i < n; i++)
-        {
-            p[0] = new PointerSample(0, _finger, _down);
-            Input.Feed(p, _finger);
-            Scene.Tick(1 / 60f);
-        }
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Ceiling(s * 60 - 1e-3f));
-
-    public void RunUntil(Func<bool> done, float seconds)
-    {
-        for (int i = 0; i < seconds * 60; i++)
-        {
-            if (done()) return;
-            Frames(1);
-        }
-        if (!done()) throw new TimeoutException("the condition did not hold in time");
-    }
-
-    public Vector2 Screen(Vector2 world) => Scene.Camera.WorldToScreen(world);
-
-    public void Press(Vector2 world) { _finger = Screen(world); _down = true; }
-    public void MoveTo(Vector2 world) { _finger = Screen(world); }
-    public void Release() { _down = false; }
-
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="frames"/> frames and keeps holding.</summary>
-    public void Swipe(Vector2 from, Vector2 to, int frames = 20)
-    {
-        Press(from);
-        Frames(1);
-        for (int k = 1; k <= frames; k++)
-        {
-            MoveTo(Vector2.Lerp(from, to, k / (float)frames));
-            Frames(1);
-        }
-    }
+    public void Swipe(Vector2 from, Vector2 to, int frames = 20) => Drag(ScreenOfWorld(from), ScreenOfWorld(to), frames, release: false);
 
-    public void Tap(AnimalController c)
-    {
-        Press(c.Owner.GetComponent<Collider2D>()!.Center);
-        Frames(1);
-        Release();
-        Frames(1);
-    }
+    public void Tap(AnimalController c) => Tap(c.Owner);
 
     /// <summary>A tanuki made as the spawner makes one, at (x, y), in the given appear state.</summary>
     public AnimalController Place(float x, float y, Animal.STATE state = Animal.STATE.APPEAR_TREE, bool start = true)

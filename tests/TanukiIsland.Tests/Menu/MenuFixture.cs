@@ -1,75 +1,23 @@
-using TanukiIsland.Engine;
-using TanukiIsland.Game;
-using TanukiIsland.Tests.Game;
-
 namespace TanukiIsland.Tests.Menu;
 
 /// <summary>
-/// The real game booted in this process and taken into play with no tanukis coming, ready to open
-/// the menu. Buttons are pressed through their click listeners, found by object path like the
-/// runner's <c>click A/B</c>.
+/// The game in play with no tanukis coming, ready to open the menu. Buttons are pressed through
+/// their click listeners, found by object path like the runner's <c>click A/B</c>.
 /// </summary>
-internal sealed class MenuFixture
+internal sealed class MenuFixture : GameHarness
 {
-    public readonly Scene Scene;
-    public readonly GameManager Gm;
-    public readonly string DataDir;
+    private MenuFixture(HarnessOptions o) : base(o) { }
 
-    private MenuFixture(Scene scene, string dir)
-    {
-        Scene = scene;
-        Gm = GameManager.instance!;
-        DataDir = dir;
-    }
-
-    public static StorageAll Save => CommonData._storageAll!;
+    public static new StorageAll Save => CommonData._storageAll!;
     public static StorageAnimal Kind(int id) => Save.animalWrap!.animals[id - 1];
 
     /// <summary>Boots into play; <paramref name="record"/> shapes the save record first (the island is rebuilt for its level).</summary>
     public static MenuFixture Start(Action<StorageAll>? record = null, bool itemTutorialSeen = true)
     {
-        var dir = GameScenarioKit.NewDataDir();
-        var host = new EngineHost(new HeadlessHost(dir, new ManualClock(new DateTime(2026, 12, 22, 9, 0, 0))));
-        AudioManager.SetOutput(new RecordingAudioOutput());
-        AudioManager.Reset();
-        Prefs.SetString("OpInit", "1");
-        Prefs.SetString("InitStart", "1");
-        if (itemTutorialSeen) Prefs.SetString("InitGetItem", "1");
-        GameEntry.Boot(host, new GameLaunchOptions { Seed = 1 });
-        var f = new MenuFixture(host.Scene, dir);
-        f.Frames(150);
-        if (record != null)
-        {
-            record(Save);
-            f.Gm.makeIsland();
-            CommonData.MakeLottey();
-        }
-        f.Gm.OnStartButton();
-        f.RunUntil(() => f.Gm.CurrentState == GameManager.GameState.INGAME && !f.Gm.isRunning, 10);
-        f.Gm.animalSpawner!.StopNormalSpawning();
-        f.Frames(2);
+        var prefs = itemTutorialSeen ? OpeningSeen.Append("InitGetItem").ToArray() : OpeningSeen;
+        var f = new MenuFixture(new HarnessOptions { Prefs = prefs, Record = record });
+        f.IntoPlay(quiet: true);
         return f;
-    }
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            Input.Feed(ReadOnlySpan<PointerSample>.Empty, default);
-            Scene.Tick(1 / 60f);
-        }
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Ceiling(s * 60 - 1e-3f));
-
-    public void RunUntil(Func<bool> done, float seconds)
-    {
-        for (int i = 0; i < seconds * 60; i++)
-        {
-            if (done()) return;
-            Frames(1);
-        }
-        if (!done()) throw new TimeoutException("the condition did not hold in time");
     }
 
     private bool Idle => AnimManager.instance is not { isTransition: true };
@@ -115,14 +63,6 @@ internal sealed class MenuFixture
             if (k < 0) return b;
         }
         return null;
-    }
-
-    /// <summary>The open dialogs by name.</summary>
-    public List<string> Dialogs()
-    {
-        var names = new List<string>();
-        Gm.OpenDialogNames(names);
-        return names;
     }
 
     public T Dialog<T>() where T : class

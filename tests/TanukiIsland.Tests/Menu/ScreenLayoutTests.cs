@@ -30,7 +30,7 @@ public class ScreenLayoutTests
     public void TheTitleSettingsAndLegalTextsHoldTheirTexts()
     {
         var k = TutorialKit.Boot("OpInit");
-        k.Until(() => k.Gm.insLoadingDialog is null or { IsDestroyed: true }, 3);
+        k.RunUntil(() => k.Gm.insLoadingDialog is null or { IsDestroyed: true }, 3);
         var faults = LayoutCheckTests.Faults(k.Scene, "title");
         foreach (var (button, screen, close) in new[] { ("privacyPolicyButton", "privacyPolicy", true), ("tosButton", "tos", true), ("settingButton", "settings", false) })
         {

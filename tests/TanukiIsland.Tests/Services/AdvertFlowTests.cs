@@ -19,9 +19,9 @@ public class AdvertFlowTests
         g.Gm.AnalyticsToAdMobCheck(FBAnalytics.TYPE.ACORN_CLICK, RT.ACORN_HEAL);
         Assert.Equal("rewarded", g.Overlay.ShowingFullScreen);
         Assert.Equal(0, AudioManager.MasterVolume);
-        g.Wait(watchToEnd ? g.Network.RewardedSeconds + 0.2f : 1f);
+        g.Seconds(watchToEnd ? g.Network.RewardedSeconds + 0.2f : 1f);
         g.Overlay.OnRewardedClose();
-        g.Until(() => AudioManager.MasterVolume == 1, 1, "sound back");
+        g.RunUntil(() => AudioManager.MasterVolume == 1, 1, "sound back");
         g.Frames(2);
         Assert.Null(g.Overlay.ShowingFullScreen);
         Assert.True(g.Gm.isAdMobPause);
@@ -30,7 +30,7 @@ public class AdvertFlowTests
         Assert.Equal(watchToEnd ? RT.NONE : RT.ACORN_HEAL, g.Gm.adMob.rewardType);
         Assert.Contains("ACORN_CLICK", g.Gm.fbAnalytics!.Service.LoggedNames);
         // The next video is loading again.
-        g.Until(() => g.Gm.adMob.RewardedLoaded, 2, "next video loaded");
+        g.RunUntil(() => g.Gm.adMob.RewardedLoaded, 2, "next video loaded");
     }
 
     [Fact]
@@ -38,9 +38,9 @@ public class AdvertFlowTests
     {
         using var g = new ServiceGame().Play();
         g.Gm.AnalyticsToAdMobCheck(FBAnalytics.TYPE.FEVER_CLICK, RT.FEVER_IMMEDUATE);
-        g.Wait(g.Network.RewardedSeconds + 0.2f);
+        g.Seconds(g.Network.RewardedSeconds + 0.2f);
         g.Overlay.OnRewardedClose();
-        g.Until(() => g.Gm.adMob.rewardType == RT.NONE, 1, "reward granted");
+        g.RunUntil(() => g.Gm.adMob.rewardType == RT.NONE, 1, "reward granted");
         Assert.Equal(1, g.Save.isRewordBalloonGet);
     }
 
@@ -51,7 +51,7 @@ public class AdvertFlowTests
         g.Gm.AnalyticsToAdMobCheck(FBAnalytics.TYPE.ACORN_CLICK, RT.ACORN_HEAL);
         Assert.Null(g.Overlay.ShowingFullScreen);
         Assert.Equal(1, AudioManager.MasterVolume);
-        g.Until(() => Time.TimeScale == 0, 3, "advert-unavailable dialog open");
+        g.RunUntil(() => Time.TimeScale == 0, 3, "advert-unavailable dialog open");
     }
 
     [Fact]
@@ -59,14 +59,14 @@ public class AdvertFlowTests
     {
         using var g = new ServiceGame(adsFail: true).Play();
         var ad = g.Gm.adMob;
-        g.Until(() => ad.InterstitialAdsLoadFaildCount == 1 && ad.RewardAdsLoadFaildCount == 1, 2, "first loads failed");
+        g.RunUntil(() => ad.InterstitialAdsLoadFaildCount == 1 && ad.RewardAdsLoadFaildCount == 1, 2, "first loads failed");
         // The penalty runs on unscaled time, so a paused game retries too.
         Time.TimeScale = 0;
-        g.Wait(19.5f);
+        g.Seconds(19.5f);
         Assert.Equal(1, ad.InterstitialAdsLoadFaildCount);
-        g.Until(() => ad.InterstitialAdsLoadFaildCount == 2 && ad.RewardAdsLoadFaildCount == 2, 2, "second attempt failed");
+        g.RunUntil(() => ad.InterstitialAdsLoadFaildCount == 2 && ad.RewardAdsLoadFaildCount == 2, 2, "second attempt failed");
         g.Network.FailLoads = false;
-        g.Until(() => ad.InterstitialLoaded && ad.RewardedLoaded, 22, "third attempt succeeded");
+        g.RunUntil(() => ad.InterstitialLoaded && ad.RewardedLoaded, 22, "third attempt succeeded");
         Assert.Equal((0, 0), (ad.InterstitialAdsLoadFaildCount, ad.RewardAdsLoadFaildCount));
         Assert.False(AdsReloadSec.interstitialReloadPermit || AdsReloadSec.rewardReloadPermit);
         Time.TimeScale = 1;
@@ -83,14 +83,14 @@ public class AdvertFlowTests
         Assert.Equal("interstitial", g.Overlay.ShowingFullScreen);
         Assert.Equal(0, AudioManager.MasterVolume);
         Assert.True(TanukiIsland.Engine.PlatformApi.Prefs.HasKey("MenuAd"));
-        g.Until(() => g.Gm.adMob.isInterstitialFinish == false, 1, "showing");
+        g.RunUntil(() => g.Gm.adMob.isInterstitialFinish == false, 1, "showing");
         g.Overlay.OnInterstitialClose();
-        g.Until(() => AudioManager.MasterVolume == 1, 1, "sound back");
+        g.RunUntil(() => AudioManager.MasterVolume == 1, 1, "sound back");
         Assert.False(g.Gm.IsMenuButton);
         Assert.False(g.Gm.ReviewRequested); // the island is still at level 1
         // The island levels up; the second close within the interval asks for the review instead.
         g.Save.islandLevel = 2;
-        g.Until(() => g.Gm.adMob.InterstitialLoaded, 2, "next interstitial");
+        g.RunUntil(() => g.Gm.adMob.InterstitialLoaded, 2, "next interstitial");
         g.OpenMenu();
         g.CloseMenu();
         Assert.Null(g.Overlay.ShowingFullScreen);
@@ -99,14 +99,14 @@ public class AdvertFlowTests
         Assert.NotNull(prompt);
         prompt!.OnStar(4);
         prompt.OnSend();
-        Assert.True(File.Exists(Path.Combine(g.Dir, InGameReviewService.FileName)));
+        Assert.True(File.Exists(Path.Combine(g.DataDir, InGameReviewService.FileName)));
         // Once the interval has passed (counted while the menu is open too), the interstitial again; no second review.
         g.OpenMenu();
-        g.Wait(91);
+        g.Seconds(91);
         g.CloseMenu();
         Assert.Equal("interstitial", g.Overlay.ShowingFullScreen);
         g.Overlay.OnInterstitialClose();
-        g.Until(() => !g.Gm.IsMenuButton && g.Gm.adMob.interstitialType == AdMob.InterstitialType.NONE, 1, "menu released");
+        g.RunUntil(() => !g.Gm.IsMenuButton && g.Gm.adMob.interstitialType == AdMob.InterstitialType.NONE, 1, "menu released");
         Assert.Null(g.Host.Scene.FindComponent<RatingPrompt>());
     }
 
@@ -127,7 +127,7 @@ public class AdvertFlowTests
     public void TheBannerShowsAtStartUpWhenTheOpeningWasSeen()
     {
         using var g = new ServiceGame();
-        g.Until(() => g.Overlay.BannerFooterShowing, 3, "bottom banner");
+        g.RunUntil(() => g.Overlay.BannerFooterShowing, 3, "bottom banner");
         var r = g.Overlay.bannerFooter!.Rect;
         Assert.Equal(new System.Numerics.Vector2(840, 131.25f), r.SizeDelta);
         Assert.Equal("Japanese", g.Gm.adMob.JapaneseUnits ? "Japanese" : "Other");

@@ -15,7 +15,7 @@ public class SleepAndNoticeTests
     public void IdleSleepWaitsForATripToTheBackgroundWithoutAnAdvert()
     {
         using var g = new ServiceGame().Play();
-        g.Wait(62);
+        g.Seconds(62);
         Assert.False(g.Gm.IsSleepDialogActive);
         // Away during normal play: the player comes back to the sleep dialog.
         g.Background();
@@ -26,9 +26,9 @@ public class SleepAndNoticeTests
         g.Frames(2);
         Assert.False(g.Gm.IsSleepDialogActive);
         // From now on a minute without a touch puts the game to sleep.
-        g.Wait(59);
+        g.Seconds(59);
         Assert.False(g.Gm.IsSleepDialogActive);
-        g.Wait(2);
+        g.Seconds(2);
         Assert.True(g.Gm.IsSleepDialogActive);
     }
 
@@ -100,13 +100,13 @@ public class SleepAndNoticeTests
             g.Gm.acornOneEnergyRecoverTime = 9;
             g.Save.acornEnergy = 190;
             g.Background();
-            var file = Path.Combine(g.Dir, LocalNoticeCenter.FileName);
+            var file = Path.Combine(g.DataDir, LocalNoticeCenter.FileName);
             Assert.Contains(GameManager.NOTICE_ACORN, File.ReadAllText(file));
-            g.Wait(89);
+            g.Seconds(89);
             Assert.Empty(shown);
-            g.Wait(2);
+            g.Seconds(2);
             Assert.Equal(new[] { GameManager.NOTICE_ACORN }, shown);
-            g.Wait(5);
+            g.Seconds(5);
             Assert.Single(shown);
             g.Foreground();
             Assert.DoesNotContain(GameManager.NOTICE_ACORN, File.ReadAllText(file));

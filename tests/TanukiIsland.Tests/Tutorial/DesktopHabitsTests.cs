@@ -106,7 +106,7 @@ public class DesktopHabitsTests
             k.Tap(k.Find("quitButton"));
             Assert.Equal(1, quits);
             k.Tap(k.Find("pauseTitleButton"));
-            k.Until(() => k.Gm.CurrentState == GameManager.GameState.TITLE, 5);
+            k.RunUntil(() => k.Gm.CurrentState == GameManager.GameState.TITLE, 5);
             Assert.False(Controls.PauseMenuOpen);
             Assert.Equal(1, Time.TimeScale);
             Key(k, GameKey.Escape); // nothing to pause on the title
@@ -158,11 +158,11 @@ public class DesktopHabitsTests
 
         // In process: dragging a slider changes the option at once.
         var k = TutorialKit.Boot("OpInit");
-        k.Until(() => k.Gm.insLoadingDialog is null or { IsDestroyed: true }, 3);
+        k.RunUntil(() => k.Gm.insLoadingDialog is null or { IsDestroyed: true }, 3);
         k.Gm.OpenSettingPanel();
         k.Frames(20);
         var slider = k.Find("musicVolumeSlider");
-        var c = TutorialKit.Centre(slider);
+        var c = GameHarness.ScreenOf(slider);
         k.Drag(c, c + new System.Numerics.Vector2(-1000, 0));
         Assert.Equal(0, AudioOptions.MusicVolume);
         Assert.Equal(0f, AudioManager.PlayerMusicVolume);
@@ -178,7 +178,7 @@ public class DesktopHabitsTests
     public void TheOpeningOffersASkipAfterItsFirstSecondsAndSkippingEndsItAsItsEndDoes()
     {
         var k = TutorialKit.Boot();
-        k.Until(() => k.Gm.IsOpeningPlaying, 5, "the opening never started");
+        k.RunUntil(() => k.Gm.IsOpeningPlaying, 5, "the opening never started");
         var op = k.Scene.FindComponent<OPAnimation>()!;
         k.Tap(k.Find("OPAnimation"));
         Assert.False(op.SkipShowing); // too early
@@ -221,7 +221,7 @@ public class DesktopHabitsTests
     public void AStartAfterTimeAwayShowsTheCatchUpsNumbersAndATapClosesIt()
     {
         var k = TutorialKit.Boot("OpInit");
-        k.Until(() => k.Gm.insLoadingDialog is null or { IsDestroyed: true }, 3);
+        k.RunUntil(() => k.Gm.insLoadingDialog is null or { IsDestroyed: true }, 3);
         var s = CommonData._storageAll!;
         s.isBootBalloon = 1;
         s.baloonNaturalReuseTime = 0;
@@ -279,7 +279,7 @@ public class DesktopHabitsTests
         s.acornEnergy = 100;
         k.Host.Focus(false);
         k.Host.Pause(true);
-        k.Platform.Clock = new ManualClock(((ManualClock)k.Platform.Clock).Now.AddMinutes(42));
+        k.Clock.Advance(42 * 60);
         k.Host.Pause(false);
         k.Host.Focus(true);
         k.Frames(DesktopControls.ReturnSettleFrames + 2);

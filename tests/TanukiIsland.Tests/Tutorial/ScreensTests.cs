@@ -29,7 +29,7 @@ public class ScreensTests
     public void TheTitlesButtonsOpenTheirScreens(string button, string screen)
     {
         var k = TutorialKit.Boot("OpInit");
-        k.Until(() => k.Gm.insLoadingDialog is null or { IsDestroyed: true }, 3);
+        k.RunUntil(() => k.Gm.insLoadingDialog is null or { IsDestroyed: true }, 3);
         k.Tap(k.Find(button));
         k.Frames(30);
         var opened = k.Scene.Find(screen);
@@ -41,7 +41,7 @@ public class ScreensTests
     public void TheMakerButtonOpensTheMakersPageWithTheCampaignQuery()
     {
         var k = TutorialKit.Boot("OpInit");
-        k.Until(() => k.Gm.insLoadingDialog is null or { IsDestroyed: true }, 3);
+        k.RunUntil(() => k.Gm.insLoadingDialog is null or { IsDestroyed: true }, 3);
         k.Tap(k.Find("makerButton"));
         var url = Assert.Single(k.Platform.OpenedUrls);
         Assert.EndsWith("utm_source=app&utm_campaign=bnr&utm_medium=tanukiisland", url);

@@ -29,13 +29,13 @@ public class SequenceTests
         var k = TutorialKit.Boot();
         CommonData._storageAll!.isSettingSe = effects ? 1 : 0;
         CommonData._storageAll.isSettingBgm = music ? 1 : 0;
-        k.Until(() => k.Gm.IsOpeningPlaying, 3, "the opening never started");
+        k.RunUntil(() => k.Gm.IsOpeningPlaying, 3, "the opening never started");
         Assert.False(k.Gm.titlePanel!.ActiveSelf);
         Assert.Equal("BGM/bgm_003", k.Audio.Music);   // the opening's music ignores the music setting
         Assert.False(Prefs.HasKey("OpInit"));
         k.ClearHeard();
 
-        k.Until(() => !k.Gm.IsOpeningPlaying, OpeningSequence.Length + 2, "the opening never ended");
+        k.RunUntil(() => !k.Gm.IsOpeningPlaying, OpeningSequence.Length + 2, "the opening never ended");
 
         // every cue sounds in story order; with effects off all but the long fire still do
         var expected = effects ? OpeningEffects : OpeningEffects.Where(e => e != "SE/se_027").ToArray();
@@ -51,7 +51,7 @@ public class SequenceTests
     public void WithTheOpeningSeenTheLoadingGoesStraightToTheTitle()
     {
         var k = TutorialKit.Boot("OpInit");
-        k.Until(() => k.Gm.insLoadingDialog is null or { IsDestroyed: true }, 3);
+        k.RunUntil(() => k.Gm.insLoadingDialog is null or { IsDestroyed: true }, 3);
         k.Frames(5);
         Assert.False(k.Gm.IsOpeningPlaying);
         Assert.True(k.Gm.titlePanel!.ActiveSelf);
@@ -65,7 +65,7 @@ public class SequenceTests
     {
         // from the title, where nothing else on the island makes a sound
         var k = TutorialKit.Boot("OpInit");
-        k.Until(() => k.Gm.insLoadingDialog is null or { IsDestroyed: true }, 3);
+        k.RunUntil(() => k.Gm.insLoadingDialog is null or { IsDestroyed: true }, 3);
         var s = CommonData._storageAll!;
         Assert.False(k.Gm.TryPlayEnding());
         s.islandLevel = Const.ISLAND_LEVEL_MAX;
@@ -78,7 +78,7 @@ public class SequenceTests
 
         Assert.True(k.Gm.TryPlayEnding());
         Assert.False(k.Gm.TryPlayEnding());   // one at a time
-        k.Until(() => !k.Gm.IsEndingPlaying, EndingSequence.Length + 2, "the ending never ended");
+        k.RunUntil(() => !k.Gm.IsEndingPlaying, EndingSequence.Length + 2, "the ending never ended");
         k.Seconds(1.2f);
 
         Assert.Equal(effects ? EndingEffects : Array.Empty<string>(), k.Heard);

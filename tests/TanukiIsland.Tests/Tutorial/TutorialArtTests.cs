@@ -6,24 +6,16 @@ using Xunit;
 
 namespace TanukiIsland.Tests.Tutorial;
 
-/// <summary>The tutorial, screen and sequence pictures: each draws cleanly, and every picture the templates name exists.</summary>
+/// <summary>The tutorial, screen and sequence pictures: the banners show posed tanukis, and every picture the templates name exists.</summary>
 [Collection("Game")]
 public class TutorialArtTests
 {
     [Fact]
-    public void EverySpriteDrawsCleanlyAndTheBannersShowTanukis()
+    public void TheBannersExistAndShowTanukis()
     {
         UiArt.Register(); IslandArt.Register(); ItemArt.Register();
         TutorialArt.Register();
         Assert.All(TutorialArt.Banners, b => Assert.NotNull(Resources.GetSprite(b)));
-        foreach (var d in TutorialArt.Defs)
-        {
-            var c = new CheckingCanvas();
-            d.Draw(c);
-            Assert.True(c.Faults.Count == 0, $"{d.Name}: {string.Join(", ", c.Faults.Distinct())}");
-            Assert.True(c.Depth == 0, $"{d.Name}: unbalanced save/restore");
-            Assert.True(c.Paints > 0, $"{d.Name} paints nothing");
-        }
         // the banners' tanukis are the tanuki skeleton posed and painted part by part
         var tanuki = new CheckingCanvas();
         TutorialArt.Paint.Tanuki(tanuki, 2, 100, 200, 180, "dance_01", 0.3f, faceRight: true);

@@ -80,7 +80,7 @@ public class TutorialDialogTests
         Assert.Equal(TutorialDialog.PageCount(type), t.bannerList.Count);
         Assert.Equal(banner, t.bannerList[page - 1].Owner.GetComponent<Image>()!.Sprite?.Name);
         // the banner of the current page is the one in view
-        Assert.Equal(0, TutorialKit.Centre(t.bannerList[page - 1].Owner).X - TutorialKit.Centre(t.rt!.Owner).X, 1);
+        Assert.Equal(0, GameHarness.ScreenOf(t.bannerList[page - 1].Owner).X - GameHarness.ScreenOf(t.rt!.Owner).X, 1);
         Assert.Equal(next, t.nextButton!.ActiveSelf);
         Assert.Equal(back, t.beforeButton!.ActiveSelf);
         Assert.Equal(next, t.offsetNextPage!.Enabled);
@@ -166,7 +166,7 @@ public class TutorialDialogTests
         t.OnCancel();
         Assert.Equal(1, Time.TimeScale);
         Assert.Equal(t.Keys, Crypto.Key);
-        k.Until(() => k.Tutorial == null, 2, "the closing clip never removed the tutorial");
+        k.RunUntil(() => k.Tutorial == null, 2, "the closing clip never removed the tutorial");
 
         if (keyExists) Assert.Equal(before, Prefs.GetString(key));
         else
@@ -208,7 +208,7 @@ public class TutorialDialogTests
         var k = seen ? TutorialKit.InPlay("InitTanukiDetail") : TutorialKit.InPlay();
         Prefs.SetString("MenuAd", "1");   // no interstitial on this close
         k.Gm.OnMenuButton();
-        k.Until(() => Time.TimeScale == 0, 5);
+        k.RunUntil(() => Time.TimeScale == 0, 5);
         k.Gm.IsInitDetailTanuki = flagged;
         k.Gm.OnClosePanel();
         k.Seconds(3);
