@@ -5,6 +5,40 @@ using static TanukiIsland.Game.Content.Art.TutorialArt;
 
 namespace TanukiIsland.Game.Content.Art;
 
+/// <summary>Colours of these pictures that the shared palette (<see cref="Pal"/>) does not have.</summary>
+internal static class StoryColors
+{
+    public static readonly Color Black = Color.Hex("#1C1426");
+    public static readonly Color LightGlow = Color.Hex("#FFF3C4");
+    public static readonly Color LightCore = Color.Hex("#FFF8DC");
+    public static readonly Color NightSkyTop = Color.Hex("#1E1838");
+    public static readonly Color DuskSkyTop = Color.Hex("#3C3A78");
+    public static readonly Color NightSkyLow = Color.Hex("#5A3F78");
+    public static readonly Color DuskSkyLow = Color.Hex("#F6B08A");
+    public static readonly Color MoonCrater = Color.Hex("#F1E2BE");
+    public static readonly Color NightCloud = Color.Hex("#6E5A92");
+    public static readonly Color DuskCloud = Color.Hex("#F9D0B0");
+    public static readonly Color DuskFarIsland = Color.Hex("#8A6A98");
+    public static readonly Color NightSeaTop = Color.Hex("#3E4C84");
+    public static readonly Color DuskSeaTop = Color.Hex("#6A88B8");
+    public static readonly Color NightSeaLow = Color.Hex("#23305E");
+    public static readonly Color DuskSeaLow = Color.Hex("#3E6E9E");
+    public static readonly Color NightSand = Color.Hex("#B89A8A");
+    public static readonly Color NightSandShadow = Color.Hex("#7E6670");
+    public static readonly Color NightPebble = Color.Hex("#6A5660");
+    public static readonly Color HandSkin = Color.Hex("#FFD9B8");
+    public static readonly Color HandShade = Color.Hex("#F0B990");
+    public static readonly Color Sleeve = Color.Hex("#4E7FB8");
+    public static readonly Color SleeveShade = Color.Hex("#3E6696");
+    public static readonly Color Cuff = Color.Hex("#F3E8D4");
+    public static readonly Color BushLit = Color.Hex("#3E6A58");
+    public static readonly Color BushShade = Color.Hex("#2C4C44");
+    public static readonly Color BushFlower = Color.Hex("#E890B0");
+    public static readonly Color GrassLit = Color.Hex("#4E8A54");
+    public static readonly Color GrassMid = Color.Hex("#3E7448");
+    public static readonly Color GrassShade = Color.Hex("#2E5A3A");
+}
+
 /// <summary>
 /// The pieces of the opening and the ending: the beach at dusk and at night, the waves, the
 /// camper's hand and thought bubble, marks and sighs, the bushes, the boat, the board, the light,
@@ -22,15 +56,15 @@ internal static class StoryArt
         s.Add("op_hand", 300, 420, Hand);
         s.Add("op_bubble", 300, 260, Bubble);
         s.Add("op_notice", 110, 150, NoticeMark);
-        s.Add("op_heart", 90, 80, c => TutorialBannerArt.Heart(c, 45, 42, 40, Color.Hex("#F0708A")));
+        s.Add("op_heart", 90, 80, c => TutorialBannerArt.Heart(c, 45, 42, 40, Pal.Heart));
         s.Add("op_sigh", 220, 150, Sigh);
         s.Add("op_bush", 560, 360, c => Bush(c, 560, 360, false));
         s.Add("op_bush_night", 560, 360, c => Bush(c, 560, 360, true));
-        s.Add("op_black", 16, 16, c => { c.BeginPath(); c.AddRect(0, 0, 16, 16); c.Fill(Color.Hex("#1C1426")); });
+        s.Add("op_black", 16, 16, c => { c.BeginPath(); c.AddRect(0, 0, 16, 16); c.Fill(StoryColors.Black); });
         s.Add("ed_boat", 560, 300, Boat);
         s.Add("ed_boat_front", 560, 300, BoatFront);
         s.Add("ed_board", 260, 34, c => { c.Cel(RRect(3, 3, 254, 28, 8), Pal.WoodLight, Pal.Wood, 0, -6, 5); c.Line2(40, 17, 220, 17, Dark(Pal.Wood, 0.2f), 3); });
-        s.Add("ed_light", 260, 260, c => { c.BeginPath(); c.AddCircle(130, 130, 128); c.FillRadial(130, 130, 128, Color.Hex("#FFF3C4").WithAlpha(0.9f), Pal.Coin.WithAlpha(0)); c.Paint(Circle(130, 130, 20), Color.Hex("#FFF8DC"), 0); });
+        s.Add("ed_light", 260, 260, c => { c.BeginPath(); c.AddCircle(130, 130, 128); c.FillRadial(130, 130, 128, StoryColors.LightGlow.WithAlpha(0.9f), Pal.Coin.WithAlpha(0)); c.Paint(Circle(130, 130, 20), StoryColors.LightCore, 0); });
         s.Add("ed_grass", 420, 240, Grass);
         s.Add("ed_thanks", 900, 300, Thanks);
         s.Add("ed_shock", 140, 140, ShockLines);
@@ -41,45 +75,45 @@ internal static class StoryArt
     private static void Beach(IVectorCanvas c, bool night)
     {
         const float w = 1080, h = 1920, horizon = 820;
-        var skyTop = night ? Color.Hex("#1E1838") : Color.Hex("#3C3A78");
-        var skyLow = night ? Color.Hex("#5A3F78") : Color.Hex("#F6B08A");
+        var skyTop = night ? StoryColors.NightSkyTop : StoryColors.DuskSkyTop;
+        var skyLow = night ? StoryColors.NightSkyLow : StoryColors.DuskSkyLow;
         c.BeginPath(); c.AddRect(0, 0, w, horizon); c.FillLinear(0, 0, 0, horizon, skyTop, skyLow);
         for (int i = 0; i < 110; i++)
         {
             float x = Hash(i * 3 + 200) * w, y = Hash(i * 3 + 201) * (horizon - 200), r = 1.4f + Hash(i * 3 + 202) * 2.8f;
             float a = (night ? 0.9f : 0.6f) * (1 - y / horizon);
             c.BeginPath(); c.AddCircle(x, y, r * 3); c.FillRadial(x, y, r * 3, Pal.White.WithAlpha(a * 0.3f), Pal.White.WithAlpha(0));
-            c.Paint(Circle(x, y, r), Color.Hex("#FFF3D6").WithAlpha(a), 0);
+            c.Paint(Circle(x, y, r), Pal.Starlight.WithAlpha(a), 0);
         }
         // the moon
         float mx = night ? 250 : 820, my = night ? 240 : 300;
-        c.BeginPath(); c.AddCircle(mx, my, 170); c.FillRadial(mx, my, 170, Color.Hex("#FFF1CF").WithAlpha(0.3f), Color.Hex("#FFF1CF").WithAlpha(0));
-        c.Paint(Circle(mx, my, 64), Color.Hex("#FFF1CF"), 0);
-        c.Paint(Circle(mx - 18, my - 10, 12), Color.Hex("#F1E2BE"), 0);
-        c.Paint(Circle(mx + 20, my + 18, 8), Color.Hex("#F1E2BE"), 0);
+        c.BeginPath(); c.AddCircle(mx, my, 170); c.FillRadial(mx, my, 170, Pal.Moonlight.WithAlpha(0.3f), Pal.Moonlight.WithAlpha(0));
+        c.Paint(Circle(mx, my, 64), Pal.Moonlight, 0);
+        c.Paint(Circle(mx - 18, my - 10, 12), StoryColors.MoonCrater, 0);
+        c.Paint(Circle(mx + 20, my + 18, 8), StoryColors.MoonCrater, 0);
         // clouds
         foreach (var (x, y, r) in new[] { (200f, 520f, 70f), (760f, 600f, 90f), (520f, 430f, 50f) })
-            c.Paint(Bumps(x, y, r * 1.8f, r * 0.5f, 7, 0.35f, x), (night ? Color.Hex("#6E5A92") : Color.Hex("#F9D0B0")).WithAlpha(0.7f), 0);
+            c.Paint(Bumps(x, y, r * 1.8f, r * 0.5f, 7, 0.35f, x), (night ? StoryColors.NightCloud : StoryColors.DuskCloud).WithAlpha(0.7f), 0);
         // far islands
-        var far = night ? Color.Hex("#3A2E5A") : Color.Hex("#8A6A98");
+        var far = night ? Pal.Night : StoryColors.DuskFarIsland;
         c.Paint(Smooth(40, horizon + 4, 120, horizon - 50, 230, horizon - 60, 320, horizon + 4), far, 0);
         c.Paint(Smooth(820, horizon + 4, 880, horizon - 34, 990, horizon - 40, 1060, horizon + 4), far, 0);
         // the sea with the moon's path
         c.BeginPath(); c.AddRect(0, horizon, w, 520); c.FillLinear(0, horizon, 0, horizon + 520,
-            night ? Color.Hex("#3E4C84") : Color.Hex("#6A88B8"), night ? Color.Hex("#23305E") : Color.Hex("#3E6E9E"));
+            night ? StoryColors.NightSeaTop : StoryColors.DuskSeaTop, night ? StoryColors.NightSeaLow : StoryColors.DuskSeaLow);
         for (int i = 0; i < 12; i++)
         {
             float y = horizon + 16 + i * i * 3.2f, half = 120 - i * 6 + Hash(i + 90) * 30;
-            c.Line2(mx - half, y, mx + half, y, Color.Hex("#FFE9C0").WithAlpha(0.7f - i * 0.05f), 5);
+            c.Line2(mx - half, y, mx + half, y, Pal.Cream2.WithAlpha(0.7f - i * 0.05f), 5);
         }
         // sand
         var sand = Smooth(-80, 1340, 200, 1250, 540, 1230, 880, 1250, 1160, 1330, 1160, 2000, -80, 2000);
-        c.PaintV(sand, 1230, 1920, night ? Color.Hex("#B89A8A") : Pal.Sand, night ? Color.Hex("#7E6670") : Pal.SandShadow, 0);
+        c.PaintV(sand, 1230, 1920, night ? StoryColors.NightSand : Pal.Sand, night ? StoryColors.NightSandShadow : Pal.SandShadow, 0);
         c.StrokeCurve(Pal.Foam, 8, -40, 1330, 200, 1258, 540, 1240, 880, 1258, 1120, 1330);
         for (int i = 0; i < 40; i++)
         {
             float x = Hash(i * 2 + 300) * w, y = 1380 + Hash(i * 2 + 301) * 520;
-            c.Paint(Ellipse(x, y, 5, 3), (night ? Color.Hex("#6A5660") : Pal.SandShadow).WithAlpha(0.8f), 0);
+            c.Paint(Ellipse(x, y, 5, 3), (night ? StoryColors.NightPebble : Pal.SandShadow).WithAlpha(0.8f), 0);
         }
         // where the fire pit stands
         float fx = 540, fy = 1460;
@@ -106,11 +140,11 @@ internal static class StoryArt
     /// <summary>The camper's hand, index finger pointing up; the fingertip at (80, 14).</summary>
     internal static void Hand(IVectorCanvas c)
     {
-        var skin = Color.Hex("#FFD9B8");
-        var shade = Color.Hex("#F0B990");
+        var skin = StoryColors.HandSkin;
+        var shade = StoryColors.HandShade;
         // sleeve
-        c.Cel(RRect(76, 300, 170, 140, 30), Color.Hex("#4E7FB8"), Color.Hex("#3E6696"), -8, -8, 6);
-        c.Paint(RRect(70, 288, 182, 42, 18), Color.Hex("#F3E8D4"), 6);
+        c.Cel(RRect(76, 300, 170, 140, 30), StoryColors.Sleeve, StoryColors.SleeveShade, -8, -8, 6);
+        c.Paint(RRect(70, 288, 182, 42, 18), StoryColors.Cuff, 6);
         // fist
         var fist = Smooth(56, 150, 150, 130, 214, 150, 232, 210, 210, 290, 120, 300, 70, 270, 50, 210);
         c.Cel(fist, skin, shade, -8, -8, 6);
@@ -118,7 +152,7 @@ internal static class StoryArt
         // the index finger
         var finger = RRect(58, 6, 50, 190, 25);
         c.Cel(finger, skin, shade, -6, 0, 6);
-        c.Paint(RRect(66, 16, 30, 26, 12), Color.Hex("#FFF1E6"), 3);
+        c.Paint(RRect(66, 16, 30, 26, 12), Pal.Panel, 3);
         c.StrokeCurve(Pal.Line.WithAlpha(0.5f), 4, 64, 110, 82, 116, 100, 110);
         // thumb
         var thumb = Smooth(60, 200, 96, 196, 128, 214, 122, 236, 88, 236, 58, 226);
@@ -153,13 +187,13 @@ internal static class StoryArt
 
     private static void Bush(IVectorCanvas c, float w, float h, bool night)
     {
-        var leaf = night ? Color.Hex("#3E6A58") : Pal.Leaf;
-        var dark = night ? Color.Hex("#2C4C44") : Pal.LeafDark;
+        var leaf = night ? StoryColors.BushLit : Pal.Leaf;
+        var dark = night ? StoryColors.BushShade : Pal.LeafDark;
         c.Cel(Bumps(w * 0.3f, h * 0.62f, w * 0.26f, h * 0.32f, 8, 0.22f, 1), leaf, dark, -10, -12, 7);
         c.Cel(Bumps(w * 0.68f, h * 0.58f, w * 0.28f, h * 0.36f, 9, 0.2f, 2), leaf, dark, -10, -12, 7);
         c.Cel(Bumps(w * 0.5f, h * 0.42f, w * 0.24f, h * 0.3f, 8, 0.22f, 3), Light(leaf, 0.1f), leaf, -10, -12, 7);
         foreach (var (x, y) in new[] { (0.3f, 0.5f), (0.6f, 0.35f), (0.74f, 0.6f), (0.46f, 0.66f) })
-            c.Paint(Circle(w * x, h * y, 12), night ? Color.Hex("#E890B0") : Pal.Red, 4);
+            c.Paint(Circle(w * x, h * y, 12), night ? StoryColors.BushFlower : Pal.Red, 4);
     }
 
     private static void Boat(IVectorCanvas c)
@@ -192,7 +226,7 @@ internal static class StoryArt
         {
             float x = 20 + i * 25 + Hash(i + 600) * 10, top = 20 + Hash(i + 620) * 90, lean = (Hash(i + 640) - 0.5f) * 80;
             var blade = Smooth(x - 16, 240, x + lean * 0.5f - 6, (240 + top) / 2, x + lean, top, x + lean * 0.5f + 10, (240 + top) / 2, x + 16, 240);
-            c.Cel(blade, i % 2 == 0 ? Color.Hex("#4E8A54") : Color.Hex("#3E7448"), Color.Hex("#2E5A3A"), -4, 0, 5);
+            c.Cel(blade, i % 2 == 0 ? StoryColors.GrassLit : StoryColors.GrassMid, StoryColors.GrassShade, -4, 0, 5);
         }
     }
 

@@ -3,6 +3,15 @@ using static TanukiIsland.Game.Content.Art.Kit;
 
 namespace TanukiIsland.Game.Content.Art;
 
+/// <summary>Colours of the title logo that the shared palette (<see cref="Pal"/>) does not have; the loading screen's logo shares them.</summary>
+internal static class TitleColors
+{
+    public static readonly Color TailFur = Color.Hex("#C08A58");
+    public static readonly Color TailShade = Color.Hex("#9C6A40");
+    public static readonly Color TailStripe = Color.Hex("#6E4A30");
+    public static readonly Color TailTip = Color.Hex("#F6E6C8");
+}
+
 /// <summary>
 /// The title logo "title_logo_main": the name in fire-lit letters with a tanuki tail curling out
 /// behind it, the magic leaf and the ribbon.
@@ -24,12 +33,12 @@ internal static class TitleArt
         float cx = 470, base0 = 300;
         // a fluffy tail curling out behind the last letter
         var tail = Smooth(760, 320, 770, 190, 830, 90, 902, 50, 930, 130, 914, 240, 850, 330);
-        c.Cel(tail, Color.Hex("#C08A58"), Color.Hex("#9C6A40"), -10, -6, 7);
+        c.Cel(tail, TitleColors.TailFur, TitleColors.TailShade, -10, -6, 7);
         c.Inside(tail, () =>
         {
             foreach (var y in TailStripes)
-                c.Paint(Smooth(750, y + 30, 970, y - 50, 970, y - 18, 750, y + 66), Color.Hex("#6E4A30"), 0);
-            c.Paint(Circle(914, 70, 40), Color.Hex("#F6E6C8"), 0);
+                c.Paint(Smooth(750, y + 30, 970, y - 50, 970, y - 18, 750, y + 66), TitleColors.TailStripe, 0);
+            c.Paint(Circle(914, 70, 40), TitleColors.TailTip, 0);
         });
         c.Outline(tail, 7);
         c.DrawText(title, cx, base0 + 14, 170, Pal.Line.WithAlpha(0.3f), TextAlign.Center, 1, 26, Pal.Line.WithAlpha(0.3f));

@@ -6,6 +6,15 @@ using static TanukiIsland.Game.Content.Art.TutorialArt;
 
 namespace TanukiIsland.Game.Content.Art;
 
+/// <summary>Colours of these pictures that the shared palette (<see cref="Pal"/>) does not have.</summary>
+internal static class BannerColors
+{
+    public static readonly Color FeverSkyTop = Color.Hex("#2A1E48");
+    public static readonly Color FeverHill = Color.Hex("#4E3F6E");
+    public static readonly Color FriendshipGaugeLight = Color.Hex("#FFB0C0");
+    public static readonly Color FeverGaugeShade = Color.Hex("#C94A9A");
+}
+
 /// <summary>
 /// The thirteen tutorial banners "tut_img_01" … "tut_img_13", each a small picture of what its
 /// page explains, drawn from the game's own island, interface and tanuki art, and their helpers
@@ -72,11 +81,11 @@ internal static class TutorialBannerArt
     {
         c.Inside(BannerShape, () =>
         {
-            c.BeginPath(); c.AddRect(0, 0, BannerW, BannerH); c.FillLinear(0, 0, 0, BannerH, Color.Hex("#2A1E48"), Pal.Night);
+            c.BeginPath(); c.AddRect(0, 0, BannerW, BannerH); c.FillLinear(0, 0, 0, BannerH, BannerColors.FeverSkyTop, Pal.Night);
             for (int i = 0; i < 40; i++)
             {
                 float x = Hash(i * 3 + 11) * BannerW, y = Hash(i * 3 + 12) * 220, r = 1.5f + Hash(i * 3 + 13) * 2.5f;
-                c.Paint(Circle(x, y, r), Color.Hex("#FFF3D6").WithAlpha(0.4f + 0.5f * Hash(i)), 0);
+                c.Paint(Circle(x, y, r), Pal.Starlight.WithAlpha(0.4f + 0.5f * Hash(i)), 0);
             }
             // strings of lights
             for (int row = 0; row < 2; row++)
@@ -91,7 +100,7 @@ internal static class TutorialBannerArt
                     c.Paint(Circle(x, y + 6, 7), col, 3);
                 }
             }
-            c.Paint(Organic(430, 560, 600, 260, 3, 0.02f, 8, 40), Color.Hex("#4E3F6E"), 0);
+            c.Paint(Organic(430, 560, 600, 260, 3, 0.02f, 8, 40), BannerColors.FeverHill, 0);
             c.BeginPath(); c.AddRect(0, 300, BannerW, 180); c.FillRadial(430, 420, 360, Pal.Magenta.WithAlpha(0.28f), Pal.Magenta.WithAlpha(0));
         });
     }
@@ -160,7 +169,7 @@ internal static class TutorialBannerArt
         // the acorn button and the spawn gauge
         c.Paint(RRect(40, 290, 330, 150, 34), Pal.Panel.WithAlpha(0.94f), 6);
         c.At(58, 300, 1.25f, UiArt.Acorn);
-        c.Paint(RRect(196, 330, 150, 36, 18), Color.Hex("#6A4A36"), 5);
+        c.Paint(RRect(196, 330, 150, 36, 18), Pal.Trough, 5);
         c.PaintV(RRect(200, 334, 112, 28, 14), 334, 362, Pal.FireCore, Pal.Alt, 0);
         for (int i = 0; i < 3; i++)
         {
@@ -219,9 +228,9 @@ internal static class TutorialBannerArt
         Paint.Tanuki(c, 2, 250, 440, 240, "posing_02", 0.5f, faceRight: true);
         // the friendship gauge with hearts
         c.Paint(RRect(420, 110, 380, 80, 40), Pal.Panel, 6);
-        Heart(c, 465, 150, 30, Color.Hex("#F0708A"));
-        c.Paint(RRect(505, 132, 270, 36, 18), Color.Hex("#6A4A36"), 4);
-        c.PaintV(RRect(509, 136, 262, 28, 14), 136, 164, Color.Hex("#FFB0C0"), Color.Hex("#F0708A"), 0);
+        Heart(c, 465, 150, 30, Pal.Heart);
+        c.Paint(RRect(505, 132, 270, 36, 18), Pal.Trough, 4);
+        c.PaintV(RRect(509, 136, 262, 28, 14), 136, 164, BannerColors.FriendshipGaugeLight, Pal.Heart, 0);
         c.DrawText("MAX", 640, 160, 30, Pal.White, TextAlign.Center, 1, 6, Pal.Line);
         // the gift: a present with the fishing rod
         c.Paint(RRect(500, 300, 200, 130, 20), Pal.Blue, 6);
@@ -240,7 +249,7 @@ internal static class TutorialBannerArt
         c.At(380, 250, 1.0f, ItemArt.Lantern);
         foreach (var (x, y) in new[] { (360f, 240f), (500f, 260f) }) c.Paint(Sparkle(x, y, 16), Pal.Coin, 0);
         Paint.Tanuki(c, 2, 680, 450, 190, "walk_01", 0.1f);
-        Heart(c, 650, 220, 26, Color.Hex("#F0708A"));
+        Heart(c, 650, 220, 26, Pal.Heart);
         Heart(c, 700, 190, 18, Pal.Pink);
         DashedPath(c, Pal.White, 610, 350, 560, 330, 520, 340);
         ArrowHead(c, 520, 340, 200, Pal.White);
@@ -295,8 +304,8 @@ internal static class TutorialBannerArt
         Paint.Finger(c, 676, 404, 0.6f, -30);
         foreach (var (x, y) in new[] { (700f, 200f), (770f, 250f), (600f, 180f) }) Paint.Sprite(c, "ui_coin_icon", x, y, 0.6f);
         // the fever gauge
-        c.Paint(RRect(40, 110, 300, 44, 22), Color.Hex("#2A1E48"), 5);
-        c.PaintV(RRect(45, 115, 180, 34, 17), 115, 149, Pal.Magenta, Color.Hex("#C94A9A"), 0);
+        c.Paint(RRect(40, 110, 300, 44, 22), BannerColors.FeverSkyTop, 5);
+        c.PaintV(RRect(45, 115, 180, 34, 17), 115, 149, Pal.Magenta, BannerColors.FeverGaugeShade, 0);
         c.Paint(Poly(215, 108, 245, 132, 215, 156), Pal.Gold, 4);
     });
 
@@ -304,8 +313,8 @@ internal static class TutorialBannerArt
     private static void Banner12(IVectorCanvas c) => Banner(c, () =>
     {
         FeverNight(c);
-        c.Paint(RRect(50, 150, 520, 90, 45), Color.Hex("#2A1E48"), 6);
-        c.PaintV(RRect(58, 158, 504, 74, 37), 158, 232, Light(Pal.Magenta, 0.2f), Color.Hex("#C94A9A"), 0);
+        c.Paint(RRect(50, 150, 520, 90, 45), BannerColors.FeverSkyTop, 6);
+        c.PaintV(RRect(58, 158, 504, 74, 37), 158, 232, Light(Pal.Magenta, 0.2f), BannerColors.FeverGaugeShade, 0);
         c.Paint(RRect(80, 166, 460, 16, 8), Pal.White.WithAlpha(0.35f), 0);
         for (int i = 1; i <= 5; i++)
         {
@@ -328,7 +337,7 @@ internal static class TutorialBannerArt
         Paint.Tanuki(c, 12, 250, 440, 200, "hanging_01", 0.3f, faceRight: true, lift: 120);
         Paint.Tanuki(c, 13, 600, 440, 200, "dance_01", 0.6f);
         SwipeTrail(c, 120f, 360f, 260f, 250f, 400f, 220f, 520f, 270f);
-        Heart(c, 430, 140, 44, Color.Hex("#F0708A"));
+        Heart(c, 430, 140, 44, Pal.Heart);
         Heart(c, 380, 100, 22, Pal.Pink);
         Heart(c, 490, 96, 26, Pal.Pink);
         c.DrawText("PAIR!", 430, 70, 60, Pal.Gold, TextAlign.Center, 1, 12, Pal.Line);

@@ -4,6 +4,12 @@ using static TanukiIsland.Game.Content.Art.Kit;
 
 namespace TanukiIsland.Game.Content.Art;
 
+/// <summary>Colours of these pictures that the shared palette (<see cref="Pal"/>) does not have.</summary>
+internal static class TutorialDialogColors
+{
+    public static readonly Color Berry = Color.Hex("#E88A3A");
+}
+
 /// <summary>
 /// The tutorial dialog's pieces: the page arrows, the edges of the pages beyond the banner, the
 /// banner frame and the leaves in its corner.
@@ -58,6 +64,6 @@ internal static class TutorialDialogArt
         c.Paint(LeafShape(70, 90, 64, 20, -40), Pal.LeafDark, 5);
         c.Paint(Circle(74, 92, 14), Pal.Red, 5);
         c.Gloss(69, 87, 5, 3, 0.7f);
-        c.Paint(Circle(96, 96, 11), Color.Hex("#E88A3A"), 4);
+        c.Paint(Circle(96, 96, 11), TutorialDialogColors.Berry, 4);
     }
 }
