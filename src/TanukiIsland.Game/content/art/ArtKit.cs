@@ -3,7 +3,7 @@ using TanukiIsland.Engine;
 
 namespace TanukiIsland.Game.Content.Art;
 
-/// <summary>The shared palette: every sprite picks its colours from here.</summary>
+/// <summary>The shared palette: every sprite, and the interface where it tints, picks its colours from here.</summary>
 public static class Pal
 {
     public static readonly Color Line = Color.Hex("#5A3B2A");
@@ -38,6 +38,8 @@ public static class Pal
     public static readonly Color Walnut = Color.Hex("#9A6A45"), WalnutDark = Color.Hex("#7A4E32");
     public static readonly Color Lilac = Color.Hex("#B58CE0");
     public static readonly Color Heart = Color.Hex("#F0708A");
+    /// <summary>The warm dark that dims the screen behind a dialog (used with an alpha).</summary>
+    public static readonly Color Dim = new(0.16f, 0.1f, 0.08f);
 }
 
 /// <summary>
