@@ -14,22 +14,26 @@ public static class IconArt
     /// <summary>Sizes the icon is made in, smallest first.</summary>
     public static readonly int[] Sizes = { 16, 32, 48, 64, 128, 256, 512 };
 
-    private static readonly SKColor Outline = SKColor.Parse("#5A3B2A");
-    private static readonly SKColor SkyTop = SKColor.Parse("#7FB8E0");
-    private static readonly SKColor SkyLow = SKColor.Parse("#F6C89A");
-    private static readonly SKColor SeaDeep = SKColor.Parse("#3E8FB8");
-    private static readonly SKColor SeaShallow = SKColor.Parse("#7CC8D8");
-    private static readonly SKColor Sand = SKColor.Parse("#F3DDA6");
+    // The game's palette, and the classic brown tanuki's own colours.
+    private static readonly SKColor Outline = Sk(Pal.Line);
+    private static readonly SKColor SkyTop = Sk(Pal.SkyTop);
+    private static readonly SKColor SkyLow = Sk(Pal.SkyLow);
+    private static readonly SKColor SeaDeep = Sk(Pal.SeaDeep);
+    private static readonly SKColor SeaShallow = Sk(Pal.SeaShallow);
+    private static readonly SKColor Sand = Sk(Pal.Sand);
     private static readonly SKColor Fur = SKColor.Parse("#A8784C");
     private static readonly SKColor FurShade = SKColor.Parse("#8E6440");
     private static readonly SKColor Light = SKColor.Parse("#F7E6C6");
-    private static readonly SKColor Mask = SKColor.Parse("#5B3D2B");
+    private static readonly SKColor Mask = Sk(Pal.Line);
     private static readonly SKColor EyeInk = SKColor.Parse("#2A1A12");
     private static readonly SKColor Nose = SKColor.Parse("#3A251A");
-    private static readonly SKColor Blush = SKColor.Parse("#F08A8A");
-    private static readonly SKColor Leaf = SKColor.Parse("#5FAE5A");
-    private static readonly SKColor LeafDark = SKColor.Parse("#4A9148");
-    private static readonly SKColor Glow = SKColor.Parse("#FFB457");
+    private static readonly SKColor Blush = Sk(Pal.Blush);
+    private static readonly SKColor Leaf = Sk(Pal.Leaf);
+    private static readonly SKColor LeafDark = Sk(Pal.LeafDark);
+    private static readonly SKColor Glow = Sk(Pal.Glow);
+
+    private static SKColor Sk(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+    private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     /// <summary>The icon as <paramref name="size"/> × <paramref name="size"/> pixels of straight RGBA, row by row from the top.</summary>
     public static byte[] RenderRgba(int size)

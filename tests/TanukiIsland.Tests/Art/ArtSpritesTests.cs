@@ -24,12 +24,7 @@ public class ArtSpritesTests
     };
 
     private static IEnumerable<(string atlas, SpriteDef def)> All() =>
-        UiArt.Defs.Select(d => (UiArt.Atlas, d))
-            .Concat(IslandArt.Defs.Select(d => (IslandArt.Atlas, d)))
-            .Concat(ItemArt.Defs.Select(d => (ItemArt.Atlas, d)))
-            .Concat(TanukiArt.PartDefs.Select(d => (TanukiArt.Atlas, d)))
-            .Concat(TanukiArt.IconDefs.Select(d => (TanukiArt.CharaAtlas, d)))
-            .Concat(EffectArt.Defs.Select(d => (EffectArt.Atlas, d)));
+        ArtCatalogue.Sheets.SelectMany(sheet => sheet.Sprites().Select(d => (sheet.Atlas, d)));
 
     [Fact]
     public void EverySpriteTheGameNamesIsDefinedOnce()
@@ -43,13 +38,32 @@ public class ArtSpritesTests
     [Fact]
     public void RegisteringTwiceKeepsOneSpritePerNameInItsAtlas()
     {
-        UiArt.Register(); IslandArt.Register(); ItemArt.Register(); TanukiArt.Register(); EffectArt.Register();
-        UiArt.Register(); IslandArt.Register(); ItemArt.Register(); TanukiArt.Register(); EffectArt.Register();
+        ArtCatalogue.RegisterAll();
+        ArtCatalogue.RegisterAll();
         foreach (var (atlas, d) in All())
         {
             var sprite = Resources.GetSprite(d.Name);
             Assert.NotNull(sprite);
             Assert.Same(sprite, Resources.GetAtlas(atlas).GetSprite(d.Name));
         }
+        Assert.Equal(All().Count(), Resources.AllSprites.Count(s => All().Any(a => a.def.Name == s.Name)));
+    }
+
+    [Fact]
+    public void EverySkeletonIsNamedOnceAndShowsOnlySpritesOfTheSheets()
+    {
+        var names = All().Select(a => a.def.Name).ToHashSet(StringComparer.Ordinal);
+        Assert.Equal(ArtCatalogue.Skeletons.Count, ArtCatalogue.Skeletons.Select(k => k.Name).Distinct().Count());
+        var faults = new List<string>();
+        foreach (var source in ArtCatalogue.Skeletons)
+        {
+            var data = source.Make();
+            if (data.Name != source.Name) faults.Add($"{source.Name}: made as \"{data.Name}\"");
+            foreach (var skin in data.Skins.Values)
+                foreach (var a in skin.Attachments)
+                    if (a.Attachment is RegionAttachment { SpriteName: { } sprite } && !names.Contains(sprite))
+                        faults.Add($"{source.Name}: {skin.Name}/{a.Name} shows \"{sprite}\", which no sheet has");
+        }
+        Assert.Empty(faults);
     }
 }

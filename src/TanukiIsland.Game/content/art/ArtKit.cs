@@ -3,8 +3,8 @@ using TanukiIsland.Engine;
 
 namespace TanukiIsland.Game.Content.Art;
 
-/// <summary>The shared palette: every sprite picks its colours from here.</summary>
-internal static class Pal
+/// <summary>The shared palette: every sprite, and the interface where it tints, picks its colours from here.</summary>
+public static class Pal
 {
     public static readonly Color Line = Color.Hex("#5A3B2A");
     public static readonly Color White = Color.Hex("#FFFFFF");
@@ -27,6 +27,19 @@ internal static class Pal
     public static readonly Color Wood = Color.Hex("#B07A4A"), WoodLight = Color.Hex("#E9C58F");
     public static readonly Color Red = Color.Hex("#E4573F"), Pink = Color.Hex("#F59AB5"), Blue = Color.Hex("#62AEE0");
     public static readonly Color Blush = Color.Hex("#F08A8A");
+    // shared by several sheets
+    /// <summary>The pale gold of glints, sparkles and shining things.</summary>
+    public static readonly Color Shine = Color.Hex("#FFF0A0");
+    /// <summary>The night of the sleep dialog, the loading screen and the ending: its sky, its stars and its moon.</summary>
+    public static readonly Color NightSky = Color.Hex("#2F2550"), Starlight = Color.Hex("#FFF3D6"), Moonlight = Color.Hex("#FFF1CF");
+    /// <summary>The groove of an empty gauge or slider, dark to light.</summary>
+    public static readonly Color Trough = Color.Hex("#6A4A36"), TroughLight = Color.Hex("#8A664C");
+    /// <summary>Acorn caps and small wooden boxes.</summary>
+    public static readonly Color Walnut = Color.Hex("#9A6A45"), WalnutDark = Color.Hex("#7A4E32");
+    public static readonly Color Lilac = Color.Hex("#B58CE0");
+    public static readonly Color Heart = Color.Hex("#F0708A");
+    /// <summary>The warm dark that dims the screen behind a dialog (used with an alpha).</summary>
+    public static readonly Color Dim = new(0.16f, 0.1f, 0.08f);
 }
 
 /// <summary>

@@ -3,6 +3,12 @@ using static TanukiIsland.Game.Content.Art.Kit;
 
 namespace TanukiIsland.Game.Content.Art;
 
+/// <summary>Colours of these pictures that the shared palette (<see cref="Pal"/>) does not have.</summary>
+internal static class EffectColors
+{
+    public static readonly Color PairLabelCream = Color.Hex("#FFF1C4");
+}
+
 /// <summary>
 /// The effect sprites (atlas "effect"): coins, sparkles, a glow, a ring, hearts and the acorn
 /// of the coin and tap effects, and the coin labels shown over a tanuki that pays:
@@ -62,7 +68,7 @@ public static class EffectArt
         Half(s, "fx_acorn", 84, 84, c => c.At(0, -4, 0.84f, UiArt.Acorn));
         // nine-sliced: the coin and plus stay, the amount's part stretches
         s.Add("main_coin_label", 300, 84, c => Label(c, 300, 84, Pal.Panel, Pal.PanelBorder), px: 0f, py: 0.5f, border: new System.Numerics.Vector4(112, 0, 44, 0));
-        s.Add("main_coin_label_pair", 340, 96, c => Label(c, 340, 96, Color.Hex("#FFF1C4"), Pal.Magenta), px: 0f, py: 0.5f, border: new System.Numerics.Vector4(120, 0, 50, 0));
+        s.Add("main_coin_label_pair", 340, 96, c => Label(c, 340, 96, EffectColors.PairLabelCream, Pal.Magenta), px: 0f, py: 0.5f, border: new System.Numerics.Vector4(120, 0, 50, 0));
         return s;
     }
 

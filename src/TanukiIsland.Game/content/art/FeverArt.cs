@@ -4,6 +4,14 @@ using static TanukiIsland.Game.Content.Art.Kit;
 
 namespace TanukiIsland.Game.Content.Art;
 
+/// <summary>Colours of these pictures that the shared palette (<see cref="Pal"/>) does not have.</summary>
+internal static class FeverColors
+{
+    public static readonly Color GaugeFillLight = Color.Hex("#9FE2FF");
+    public static readonly Color TroughTop = Color.Hex("#4A3A6A");
+    public static readonly Color TroughBottom = Color.Hex("#5E4C80");
+}
+
 /// <summary>
 /// The fever time sprites (atlas "fever"): the level captions "text_fever_01" … "text_fever_04" and
 /// "text_fever_10", the fever gauge and the time gauge, the night-festival header and footer
@@ -39,7 +47,7 @@ public static class FeverArt
         s.Add("fever_footer_plate", 400, 160, c => Plate(c, 400, 160), border: new Vector4(70, 50, 70, 50));
         s.Add("fever_gauge_frame", 400, 64, GaugeFrame, border: new Vector4(34, 30, 34, 30));
         s.Add("fever_gauge_fill", 380, 40, c => GaugeFill(c, 380, 40, Festival, Pal.Gold), border: new Vector4(20, 0, 20, 0));
-        s.Add("fever_time_fill", 380, 40, c => GaugeFill(c, 380, 40, Pal.Blue, Color.Hex("#9FE2FF")), border: new Vector4(20, 0, 20, 0));
+        s.Add("fever_time_fill", 380, 40, c => GaugeFill(c, 380, 40, Pal.Blue, FeverColors.GaugeFillLight), border: new Vector4(20, 0, 20, 0));
         s.Add("fever_clock", 96, 96, Clock);
         s.Add("fever_coin", 96, 96, c => UiArt.Coin(c, 48, 46, 40));
         s.Add("fever_text_start", 900, 300, c => Banner(c, 900, 300, "フィーバータイム！", Festival, 0.27f));
@@ -79,7 +87,7 @@ public static class FeverArt
     private static void GaugeFrame(IVectorCanvas c)
     {
         c.Paint(RRect(3, 3, 394, 58, 29), NightDeep, 0);
-        c.PaintV(RRect(12, 12, 376, 40, 20), 12, 52, Color.Hex("#4A3A6A"), Color.Hex("#5E4C80"), 0);
+        c.PaintV(RRect(12, 12, 376, 40, 20), 12, 52, FeverColors.TroughTop, FeverColors.TroughBottom, 0);
         c.Outline(RRect(3, 3, 394, 58, 29), 5, Pal.Gold);
     }
 

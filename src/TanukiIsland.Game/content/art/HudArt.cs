@@ -4,6 +4,12 @@ using static TanukiIsland.Game.Content.Art.Kit;
 
 namespace TanukiIsland.Game.Content.Art;
 
+/// <summary>Colours of these pictures that the shared palette (<see cref="Pal"/>) does not have.</summary>
+internal static class HudColors
+{
+    public static readonly Color SpawnFillLight = Color.Hex("#B8E68A");
+}
+
 /// <summary>
 /// The main screen's own sprites (atlas "hud"): the countdown digits "hud_num_0" … "hud_num_9" and
 /// their unit labels "text_main_05" (minutes) and "text_main_06" (seconds), the spawn level badges
@@ -35,7 +41,7 @@ public static class HudArt
     /// <summary>Spawn level colours, level 1 to 5: from a calm green to the festive magenta.</summary>
     internal static readonly Color[] LevelColors =
     {
-        Color.Hex("#8CC864"), Color.Hex("#62AEE0"), Color.Hex("#F0A040"), Color.Hex("#E8552E"), Color.Hex("#E45FB0"),
+        Pal.Grass, Pal.Blue, Pal.Alt, Pal.FireEdge, Color.Hex("#E45FB0"),
     };
 
     private static SpriteDefs Build()
@@ -133,7 +139,7 @@ public static class HudArt
     private static void SpawnFill(IVectorCanvas c)
     {
         var bar = RRect(1, 1, 378, 34, 17);
-        c.PaintV(bar, 1, 35, Color.Hex("#B8E68A"), Pal.GrassDark, 0);
+        c.PaintV(bar, 1, 35, HudColors.SpawnFillLight, Pal.GrassDark, 0);
         c.Paint(RRect(12, 6, 356, 8, 4), Pal.White.WithAlpha(0.5f), 0);
         c.Outline(bar, 2, Dark(Pal.GrassDark, 0.25f));
     }
@@ -206,7 +212,7 @@ public static class HudArt
     private static void GoldLeafIcon(IVectorCanvas c)
     {
         var leaf = LeafShape(34, 112, 108, 36, -50);
-        c.BeginPath(); leaf(c); c.FillLinear(30, 30, 110, 110, Color.Hex("#FFF0A0"), Pal.CoinRim);
+        c.BeginPath(); leaf(c); c.FillLinear(30, 30, 110, 110, Pal.Shine, Pal.CoinRim);
         c.Outline(leaf, 6, Dark(Pal.CoinRim, 0.45f));
         c.StrokeCurve(Dark(Pal.CoinRim, 0.3f), 5, 34, 112, 66, 70, 102, 32);
         c.Paint(Sparkle(104, 100, 16), Pal.White, 0);

@@ -3,6 +3,27 @@ using static TanukiIsland.Game.Content.Art.Kit;
 
 namespace TanukiIsland.Game.Content.Art;
 
+/// <summary>Colours of these pictures that the shared palette (<see cref="Pal"/>) does not have.</summary>
+internal static class IslandColors
+{
+    public static readonly Color SunGlow = Color.Hex("#FFE7B8");
+    public static readonly Color CloudGlow = Color.Hex("#F7C7B0");
+    public static readonly Color FarIsland = Color.Hex("#9C9CC4");
+    public static readonly Color Shallows = Color.Hex("#A9E2E4");
+    public static readonly Color Starfish = Color.Hex("#F59A6E");
+    public static readonly Color FruitLit = Color.Hex("#EE5A46");
+    public static readonly Color FruitShade = Color.Hex("#C23C30");
+    public static readonly Color PlanterWood = Color.Hex("#A8734A");
+    public static readonly Color PetalWhite = Color.Hex("#FFF9F0");
+    public static readonly Color PetalApricot = Color.Hex("#FFB86B");
+    public static readonly Color FeverPitAsh = Color.Hex("#6E5A50");
+    public static readonly Color FeverLampGold = Color.Hex("#F6D37E");
+    public static readonly Color FeverLampRose = Color.Hex("#EDB3D6");
+    public static readonly Color FeverLogs = Color.Hex("#A8703F");
+    public static readonly Color FlameHeart = Color.Hex("#FFF6C8");
+    public static readonly Color FirewoodCord = Color.Hex("#D9483B");
+}
+
 /// <summary>
 /// The world sprites (atlas "island"): the sea backdrop, the island, its trees, fruit, flower
 /// beds, ponds and stumps, the bonfires with their flame loops and glow, the balloon, the
@@ -80,14 +101,14 @@ public static class IslandArt
     {
         const float w = 1080, h = 1920;
         c.BeginPath(); c.AddRect(0, 0, w, Horizon + 2); c.FillLinear(0, 0, 0, Horizon, Pal.SkyTop, Pal.SkyLow);
-        c.BeginPath(); c.AddRect(0, 0, w, Horizon); c.FillRadial(800, Horizon, 360, Color.Hex("#FFE7B8").WithAlpha(0.85f), Color.Hex("#FFE7B8").WithAlpha(0));
+        c.BeginPath(); c.AddRect(0, 0, w, Horizon); c.FillRadial(800, Horizon, 360, IslandColors.SunGlow.WithAlpha(0.85f), IslandColors.SunGlow.WithAlpha(0));
         foreach (var (x, y, rx) in new[] { (170f, 120f, 110f), (930f, 90f, 80f), (560f, 190f, 70f) })
         {
-            c.Paint(Bumps(x, y, rx, rx * 0.32f, 7, 0.35f, x), Color.Hex("#FFF1E0").WithAlpha(0.75f), 0);
-            c.Paint(Ellipse(x + 10, y + rx * 0.25f, rx * 1.1f, rx * 0.12f), Color.Hex("#F7C7B0").WithAlpha(0.6f), 0);
+            c.Paint(Bumps(x, y, rx, rx * 0.32f, 7, 0.35f, x), Pal.Panel.WithAlpha(0.75f), 0);
+            c.Paint(Ellipse(x + 10, y + rx * 0.25f, rx * 1.1f, rx * 0.12f), IslandColors.CloudGlow.WithAlpha(0.6f), 0);
         }
         // far islets on the horizon
-        var far = Color.Hex("#9C9CC4");
+        var far = IslandColors.FarIsland;
         c.Paint(Smooth(40, Horizon + 2, 90, Horizon - 34, 160, Horizon - 26, 210, Horizon + 2), far, 0);
         c.Paint(Smooth(880, Horizon + 2, 930, Horizon - 20, 990, Horizon - 24, 1040, Horizon + 2), far, 0);
         // sea
@@ -97,7 +118,7 @@ public static class IslandArt
         {
             float y = Horizon + 10 + i * i * 5f, half = 70 - i * 8 + Hash(i + 3) * 30;
             float x = 800 + (Hash(i + 9) - 0.5f) * 60;
-            c.Line2(x - half, y, x + half * 0.7f, y, Color.Hex("#FFE7B8").WithAlpha(0.7f - i * 0.06f), 5);
+            c.Line2(x - half, y, x + half * 0.7f, y, IslandColors.SunGlow.WithAlpha(0.7f - i * 0.06f), 5);
         }
         // soft foam lines, denser near the viewer
         for (int i = 0; i < 70; i++)
@@ -117,8 +138,8 @@ public static class IslandArt
     private static void Island(IVectorCanvas c)
     {
         // shallow water and foam around the island
-        c.Paint(IslandShape(88, 30), Color.Hex("#A9E2E4").WithAlpha(0.35f), 0);
-        c.Paint(IslandShape(70, 30), Color.Hex("#A9E2E4").WithAlpha(0.45f), 0);
+        c.Paint(IslandShape(88, 30), IslandColors.Shallows.WithAlpha(0.35f), 0);
+        c.Paint(IslandShape(70, 30), IslandColors.Shallows.WithAlpha(0.45f), 0);
         c.Outline(IslandShape(58, 36), 6, Pal.Foam);
         c.Outline(IslandShape(78, 40), 3, Pal.White.WithAlpha(0.35f));
         // beach: its bank, then the top
@@ -153,7 +174,7 @@ public static class IslandArt
         {
             c.Cel(Ellipse(x, y, r * 1.3f, r), Pal.Stone, Pal.StoneDark, -2, -3, 4);
         }
-        c.Paint(Star(520, 1248, 18, 8, 5, -80), Color.Hex("#F59A6E"), 4);
+        c.Paint(Star(520, 1248, 18, 8, 5, -80), IslandColors.Starfish, 4);
         c.At(318, 1236, 0.26f, d => ItemArt.Shell(d), -15);
         c.At(745, 60, 0.2f, d => ItemArt.Shell(d), 20);
         for (int i = 0; i < 40; i++)
@@ -190,7 +211,7 @@ public static class IslandArt
         foreach (var (x, y) in new[] { (66f, 104f), (146f, 82f), (160f, 146f), (96f, 166f), (122f, 124f), (52f, 154f) })
         {
             c.Line2(x + 1, y - 12, x + 3, y - 20, Pal.Trunk, 4);
-            c.Cel(Circle(x, y, 14), Color.Hex("#EE5A46"), Color.Hex("#C23C30"), -4, -4, 4);
+            c.Cel(Circle(x, y, 14), IslandColors.FruitLit, IslandColors.FruitShade, -4, -4, 4);
             c.Gloss(x - 5, y - 5, 4, 3, 0.7f);
             c.Paint(LeafShape(x + 3, y - 17, 12, 5, -20), Pal.Grass, 2.5f);
         }
@@ -223,21 +244,21 @@ public static class IslandArt
     {
         c.GroundShadow(130, 104, 124, 30, 0.2f);
         var soil = Organic(130, 92, 114, 36, 2.4f, 0.04f, 5, 18);
-        c.Cel(soil, Color.Hex("#A8734A"), Color.Hex("#87573A"), 0, -8, 5);
+        c.Cel(soil, IslandColors.PlanterWood, Pal.Trunk, 0, -8, 5);
         foreach (var (x, y, rx) in new[] { (56f, 72f, 36f), (130f, 62f, 44f), (204f, 72f, 36f), (92f, 92f, 34f), (170f, 92f, 34f) })
             c.Cel(Bumps(x, y, rx, rx * 0.62f, 6, 0.22f, x), Pal.Grass, Pal.GrassDark, -4, -6, 4);
-        var pink = Pal.Pink; var white = Color.Hex("#FFF9F0");
+        var pink = Pal.Pink; var white = IslandColors.PetalWhite;
         foreach (var (x, y, r, col) in new[] { (48f, 56f, 10f, pink), (86f, 78f, 9f, white), (120f, 44f, 11f, pink), (150f, 74f, 9f, white),
-                                               (188f, 52f, 10f, Color.Hex("#FFB86B")), (218f, 78f, 9f, pink), (110f, 96f, 8f, Color.Hex("#FFB86B")), (176f, 100f, 8f, white) })
+                                               (188f, 52f, 10f, IslandColors.PetalApricot), (218f, 78f, 9f, pink), (110f, 96f, 8f, IslandColors.PetalApricot), (176f, 100f, 8f, white) })
             Flower(c, x, y, r, col);
     }
 
     private static void FlowerBed2(IVectorCanvas c)
     {
         c.GroundShadow(130, 110, 126, 26, 0.2f);
-        c.Paint(RRect(14, 58, 232, 62, 22), Color.Hex("#9A6A45"), 5);
-        c.Paint(RRect(24, 62, 212, 22, 11), Color.Hex("#7A4E32"), 0);
-        var purple = Color.Hex("#B58CE0");
+        c.Paint(RRect(14, 58, 232, 62, 22), Pal.Walnut, 5);
+        c.Paint(RRect(24, 62, 212, 22, 11), Pal.WalnutDark, 0);
+        var purple = Pal.Lilac;
         foreach (var (x, y, col) in new[] { (40f, 38f, Pal.Red), (72f, 26f, Pal.Gold), (104f, 40f, purple), (136f, 24f, Pal.Red), (168f, 38f, Pal.Gold), (200f, 28f, purple), (224f, 44f, Pal.Red) })
             Tulip(c, x, y, col);
         c.Paint(RRect(14, 80, 232, 40, 16), Pal.Wood, 5);
@@ -334,9 +355,9 @@ public static class IslandArt
     {
         float rx = 92 * k, ry = 30 * k;
         c.GroundShadow(x, y + 8 * k, rx + 18 * k, ry + 10 * k, 0.3f);
-        c.Paint(Ellipse(x, y + 2 * k, rx * 0.85f, ry * 0.8f), Color.Hex("#6E5A50"), 0);
+        c.Paint(Ellipse(x, y + 2 * k, rx * 0.85f, ry * 0.8f), IslandColors.FeverPitAsh, 0);
         c.BeginPath(); c.AddEllipse(x, y, rx * 0.7f, ry * 0.6f); c.FillRadial(x, y, rx * 0.7f, Pal.FireMid.WithAlpha(0.9f), Pal.FireEdge.WithAlpha(0.2f));
-        var gold = Color.Hex("#F6D37E"); var rose = Color.Hex("#EDB3D6");
+        var gold = IslandColors.FeverLampGold; var rose = IslandColors.FeverLampRose;
         void Stones(bool front)
         {
             int n = fever ? 11 : 9;
@@ -351,7 +372,7 @@ public static class IslandArt
             }
         }
         Stones(false);
-        var wood = fever ? Color.Hex("#A8703F") : Pal.Wood;
+        var wood = fever ? IslandColors.FeverLogs : Pal.Wood;
         Log(c, x - 66 * k, y - 2 * k, x + 44 * k, y - 28 * k, 11 * k, Dark(wood, 0.1f));
         Log(c, x + 68 * k, y - 4 * k, x - 40 * k, y - 26 * k, 11 * k, wood);
         Log(c, x - 48 * k, y + 6 * k, x - 4 * k, y - 70 * k, 10 * k, wood);
@@ -368,7 +389,7 @@ public static class IslandArt
     private static void Fire(IVectorCanvas c, float x, float baseY, float w, float h, int frame, bool fever)
     {
         float ph = frame * MathF.PI / 2;
-        Color edge = fever ? Pal.Magenta : Pal.FireEdge, mid = fever ? Pal.Gold : Pal.FireMid, core = fever ? Color.Hex("#FFF6C8") : Pal.FireCore;
+        Color edge = fever ? Pal.Magenta : Pal.FireEdge, mid = fever ? Pal.Gold : Pal.FireMid, core = fever ? IslandColors.FlameHeart : Pal.FireCore;
         c.Paint(Flame(x, baseY, w, h, ph), edge, 0);
         c.Paint(Flame(x, baseY - h * 0.03f, w * 0.74f, h * 0.76f, ph + 0.9f), mid, 0);
         c.Paint(Flame(x, baseY - h * 0.05f, w * 0.44f, h * 0.48f, ph + 1.8f), core, 0);
@@ -406,7 +427,7 @@ public static class IslandArt
     {
         c.BeginPath(); c.AddCircle(70, 70, 68); c.FillRadial(70, 70, 68, Pal.FireCore.WithAlpha(0.55f), Pal.FireCore.WithAlpha(0));
         var leaf = LeafShape(34, 112, 108, 36, -50);
-        c.BeginPath(); leaf(c); c.FillLinear(30, 30, 110, 110, Color.Hex("#FFF0A0"), Pal.CoinRim);
+        c.BeginPath(); leaf(c); c.FillLinear(30, 30, 110, 110, Pal.Shine, Pal.CoinRim);
         c.Inside(leaf, () => c.Paint(LeafShape(30, 104, 90, 20, -54), Pal.White.WithAlpha(0.3f), 0));
         c.Outline(leaf, 5, Dark(Pal.CoinRim, 0.45f));
         c.StrokeCurve(Dark(Pal.CoinRim, 0.3f), 4, 34, 112, 66, 70, 102, 32);
@@ -473,7 +494,7 @@ public static class IslandArt
             c.Paint(Ellipse(x1, y, r * 0.62f, r), Pal.WoodLight, 4);
             c.Outline(Ellipse(x1, y, r * 0.3f, r * 0.5f), 2.5f, Dark(Pal.WoodLight, 0.3f));
         }
-        var cord = Color.Hex("#D9483B");
+        var cord = IslandColors.FirewoodCord;
         var band = RRect(80, 26, 14, 84, 7);
         c.Paint(band, cord, 4);
         c.Line2(83, 34, 83, 100, Pal.White.WithAlpha(0.35f), 2.5f);

@@ -3,6 +3,62 @@ using static TanukiIsland.Game.Content.Art.Kit;
 
 namespace TanukiIsland.Game.Content.Art;
 
+/// <summary>Colours of the items that the shared palette (<see cref="Pal"/>) does not have; the tanukis wear several of these items, in the same colours.</summary>
+internal static class ItemColors
+{
+    public static readonly Color FishingRod = Color.Hex("#D8BE62");
+    public static readonly Color DrumHead = Color.Hex("#F7EBD3");
+    public static readonly Color MagicLeafSmoke = Color.Hex("#F4EEF6");
+    public static readonly Color MagicLeafSprout = Color.Hex("#7CC95C");
+    public static readonly Color PillowBlue = Color.Hex("#AFC4F0");
+    public static readonly Color NightBlue = Color.Hex("#5B7FC8");
+    public static readonly Color ToastedRiceBallApricot = Color.Hex("#EDBB6A");
+    public static readonly Color ToastedRiceBallCaramel = Color.Hex("#CC8B40");
+    public static readonly Color ToastedRiceBallRust = Color.Hex("#B86F2E");
+    public static readonly Color ToastedRiceBallChestnut = Color.Hex("#8A4F24");
+    public static readonly Color ToastedRiceBallPaleYellow = Color.Hex("#FFE3A8");
+    public static readonly Color Nori = Color.Hex("#2F4A3A");
+    public static readonly Color AxeHandle = Color.Hex("#B98A5A");
+    public static readonly Color AxeSilver = Color.Hex("#D8DDE2");
+    public static readonly Color AxeGrey = Color.Hex("#9AA3AC");
+    public static readonly Color Sunflower = Color.Hex("#FFD23E");
+    public static readonly Color FlowerHeart = Color.Hex("#FFB84D");
+    public static readonly Color GlassesGold = Color.Hex("#C8963A");
+    public static readonly Color GlassesIce = Color.Hex("#DDF1FA");
+    public static readonly Color BalloonCoral = Color.Hex("#FF7A66");
+    public static readonly Color BalloonRed = Color.Hex("#D8342A");
+    public static readonly Color Plum = Color.Hex("#6D4C9A");
+    public static readonly Color SunsetMarbleMagenta = Color.Hex("#B85C9A");
+    public static readonly Color SunsetMarbleApricot = Color.Hex("#FFB45E");
+    public static readonly Color SunsetMarbleButter = Color.Hex("#FFD27A");
+    public static readonly Color SunsetMarblePink = Color.Hex("#F7A0B8");
+    public static readonly Color SunsetMarblePurple = Color.Hex("#7A4C8E");
+    public static readonly Color SunsetMarbleNavy = Color.Hex("#3E3A78");
+    public static readonly Color SunsetMarbleSilhouette = Color.Hex("#5A3F6E");
+    public static readonly Color IslandMapPaper = Color.Hex("#F6E4B8");
+    public static readonly Color IslandMapSilver = Color.Hex("#BFE2E4");
+    public static readonly Color IslandMapAqua = Color.Hex("#5DA7C4");
+    public static readonly Color IslandMapTan = Color.Hex("#D9B77A");
+    public static readonly Color ClothGreen = Color.Hex("#4F9A5C");
+    public static readonly Color FestivalBlue = Color.Hex("#3D6FB6");
+    public static readonly Color ShurikenWood = Color.Hex("#C99560");
+    public static readonly Color Vermilion = Color.Hex("#D8402E");
+    public static readonly Color BambooSwordCane = Color.Hex("#CBD873");
+    public static readonly Color BambooSwordGrip = Color.Hex("#8C3D2A");
+    public static readonly Color BambooSwordBrown = Color.Hex("#6B4A3A");
+    public static readonly Color SedgeHatStraw = Color.Hex("#E8C878");
+    public static readonly Color SedgeHatCaramel = Color.Hex("#C9A55C");
+    public static readonly Color SedgeHatCord = Color.Hex("#A8382A");
+    public static readonly Color GoldenAcornAmber = Color.Hex("#E0A82A");
+    public static readonly Color GoldenAcornOchre = Color.Hex("#B07A18");
+    public static readonly Color GoldenAcornHoney = Color.Hex("#D9A030");
+    public static readonly Color ShellPink = Color.Hex("#F7B7A3");
+    public static readonly Color LanternApricot = Color.Hex("#FF9A6A");
+    public static readonly Color LanternRed = Color.Hex("#D9443A");
+    public static readonly Color TeacupGlaze = Color.Hex("#8FC7A8");
+    public static readonly Color TeacupLime = Color.Hex("#B5C96A");
+}
+
 /// <summary>
 /// The gifts (atlas "item"): each one as a menu icon "item_img_NN" (160 × 160, centred) and as
 /// it stands on a stump "item_stump_NN" (120 × 120, pivot at its base).
@@ -60,7 +116,7 @@ public static class ItemArt
 
     internal static void FishingRod(IVectorCanvas c)
     {
-        var rod = Color.Hex("#D8BE62");
+        var rod = ItemColors.FishingRod;
         c.StrokeCurve(Pal.Line, 2.5f, 84, 10, 92, 40, 86, 66);
         c.Line2(22, 94, 84, 10, Pal.Line, 11);
         c.Line2(22, 94, 84, 10, rod, 6);
@@ -78,7 +134,7 @@ public static class ItemArt
 
     internal static void Drum(IVectorCanvas c)
     {
-        var wood = Color.Hex("#C4583C"); var head = Color.Hex("#F7EBD3");
+        var wood = Pal.Price; var head = ItemColors.DrumHead;
         Action<IVectorCanvas> barrel = d =>
         {
             d.MoveTo(16, 46); d.QuadTo(6, 66, 18, 86); d.QuadTo(50, 102, 82, 86); d.QuadTo(94, 66, 84, 46); d.ClosePath();
@@ -112,15 +168,15 @@ public static class ItemArt
     internal static void MagicLeaf(IVectorCanvas c)
     {
         // a puff of the trick's smoke at its foot
-        var smoke = Color.Hex("#F4EEF6");
+        var smoke = ItemColors.MagicLeafSmoke;
         c.Paint(Bumps(28, 86, 13, 7, 5, 0.45f, 0.4f), smoke, 3);
         c.Paint(Bumps(70, 84, 14, 8, 5, 0.45f, 1.1f), smoke, 3);
         c.Paint(Bumps(50, 90, 15, 6, 6, 0.45f, 0.2f), smoke, 3);
         var stem = new[] { 48f, 84f, 44f, 92f, 34f, 90f };
         Rod(c, Pal.Trunk, 4.5f, stem);
         var leaf = LeafShape(48, 84, 80, 30, -74);
-        c.Cel(leaf, Color.Hex("#7CC95C"), Pal.LeafDark, -4, -6, 0);
-        c.Inside(leaf, () => c.Paint(LeafShape(40, 80, 64, 10, -80), Light(Color.Hex("#7CC95C"), 0.25f), 0));
+        c.Cel(leaf, ItemColors.MagicLeafSprout, Pal.LeafDark, -4, -6, 0);
+        c.Inside(leaf, () => c.Paint(LeafShape(40, 80, 64, 10, -80), Light(ItemColors.MagicLeafSprout, 0.25f), 0));
         float tx = 48 + 80 * MathF.Cos(-74 * MathF.PI / 180), ty = 84 + 80 * MathF.Sin(-74 * MathF.PI / 180);
         c.StrokeCurve(Pal.LeafDark, 3.5f, 48, 84, 54, 50, tx, ty + 6);
         foreach (var t in new[] { 0.28f, 0.5f, 0.72f })
@@ -131,20 +187,20 @@ public static class ItemArt
         }
         c.Outline(leaf, L);
         c.Paint(Sparkle(20, 30, 9), Pal.Gold, 2.5f);
-        c.Paint(Sparkle(84, 48, 7), Color.Hex("#FFF0A0"), 2.5f);
+        c.Paint(Sparkle(84, 48, 7), Pal.Shine, 2.5f);
         c.Paint(Sparkle(24, 64, 5), Pal.Pink, 2);
         c.Paint(Sparkle(80, 16, 4.5f), Pal.White, 2);
     }
 
     internal static void Pillow(IVectorCanvas c)
     {
-        var blue = Color.Hex("#AFC4F0");
+        var blue = ItemColors.PillowBlue;
         var pillow = Smooth(2, 34, 50, 44, 98, 34, 90, 66, 98, 98, 50, 90, 2, 98, 10, 66);
         c.Cel(pillow, Light(blue, 0.35f), blue, -6, -7, 0);
         c.Inside(pillow, () =>
         {
             foreach (var (x, y) in new[] { (32f, 54f), (50f, 56f), (68f, 54f), (24f, 68f), (41f, 69f), (59f, 69f), (76f, 68f), (32f, 82f), (50f, 81f), (68f, 82f) })
-                c.Paint(Circle(x, y, 3.2f), Color.Hex("#5B7FC8").WithAlpha(0.45f), 0);
+                c.Paint(Circle(x, y, 3.2f), ItemColors.NightBlue.WithAlpha(0.45f), 0);
             // creases where the corners puff out
             foreach (var (x, y, sx, sy) in new[] { (12f, 44f, 1f, 1f), (88f, 44f, -1f, 1f), (12f, 88f, 1f, -1f), (88f, 88f, -1f, -1f) })
                 c.StrokeCurve(Dark(blue, 0.2f), 2.5f, x + sx * 4, y + sy * 10, x + sx * 8, y + sy * 8, x + sx * 10, y + sy * 3);
@@ -166,16 +222,16 @@ public static class ItemArt
     {
         foreach (var x in new[] { 40f, 60f }) c.StrokeCurve(Pal.White.WithAlpha(0.9f), 4, x, 24, x - 6, 16, x + 2, 9, x - 3, 1);
         var rice = Smooth(50, 6, 96, 90, 4, 90);
-        c.Cel(rice, Color.Hex("#EDBB6A"), Color.Hex("#CC8B40"), -4, -6, 0);
+        c.Cel(rice, ItemColors.ToastedRiceBallApricot, ItemColors.ToastedRiceBallCaramel, -4, -6, 0);
         c.Inside(rice, () =>
         {
             // soy glaze caught darker where the fire licked it, and the grill's stripes
-            c.Paint(Organic(62, 44, 14, 10, 2, 0.2f, 3), Color.Hex("#B86F2E").WithAlpha(0.55f), 0);
-            c.Paint(Organic(30, 62, 10, 8, 2, 0.2f, 7), Color.Hex("#B86F2E").WithAlpha(0.5f), 0);
-            for (int i = 0; i < 3; i++) c.Line2(26 + i * 14, 38 + i * 4, 52 + i * 14, 58 + i * 4, Color.Hex("#8A4F24").WithAlpha(0.65f), 3.5f);
+            c.Paint(Organic(62, 44, 14, 10, 2, 0.2f, 3), ItemColors.ToastedRiceBallRust.WithAlpha(0.55f), 0);
+            c.Paint(Organic(30, 62, 10, 8, 2, 0.2f, 7), ItemColors.ToastedRiceBallRust.WithAlpha(0.5f), 0);
+            for (int i = 0; i < 3; i++) c.Line2(26 + i * 14, 38 + i * 4, 52 + i * 14, 58 + i * 4, ItemColors.ToastedRiceBallChestnut.WithAlpha(0.65f), 3.5f);
             foreach (var (x, y) in new[] { (44f, 36f), (36f, 52f), (56f, 56f), (66f, 64f), (48f, 46f) })
-                c.Paint(Ellipse(x, y, 2.4f, 1.4f), Color.Hex("#FFE3A8"), 0);
-            c.Paint(RRect(30, 66, 40, 30, 5), Color.Hex("#2F4A3A"), 0);
+                c.Paint(Ellipse(x, y, 2.4f, 1.4f), ItemColors.ToastedRiceBallPaleYellow, 0);
+            c.Paint(RRect(30, 66, 40, 30, 5), ItemColors.Nori, 0);
             c.Line2(35, 70, 35, 90, Pal.White.WithAlpha(0.2f), 2);
         });
         c.Outline(rice, L);
@@ -183,16 +239,16 @@ public static class ItemArt
 
     internal static void Axe(IVectorCanvas c) => c.At(30, 94, 1, d =>
     {
-        var handle = Color.Hex("#B98A5A");
+        var handle = ItemColors.AxeHandle;
         d.Line2(0, 0, 0, -86, Pal.Line, 13);
         d.Line2(0, 0, 0, -86, handle, 8);
         d.Line2(-1.5f, -6, -1.5f, -60, Light(handle, 0.3f), 2.5f);
         d.Paint(Ellipse(0, -2, 7.5f, 5), Dark(handle, 0.2f), 3.5f);
         var blade = Smooth(2, -84, 22, -88, 40, -100, 48, -76, 40, -52, 22, -64, 2, -68);
-        d.Cel(blade, Color.Hex("#D8DDE2"), Color.Hex("#9AA3AC"), -4, -4, 0);
+        d.Cel(blade, ItemColors.AxeSilver, ItemColors.AxeGrey, -4, -4, 0);
         d.Inside(blade, () => d.StrokeCurve(Pal.White, 5, 38, -96, 48, -76, 38, -56));
         d.Outline(blade, L);
-        d.Paint(RRect(-9, -90, 16, 26, 5), Color.Hex("#9AA3AC"), L);
+        d.Paint(RRect(-9, -90, 16, 26, 5), ItemColors.AxeGrey, L);
         d.Paint(RRect(-8.5f, -58, 17, 11, 4), Pal.Red, 3.5f);
     }, 14);
 
@@ -207,11 +263,11 @@ public static class ItemArt
         foreach (var y in new[] { -20f, -42f }) d.Paint(Ellipse(0.5f, y, 3.5f, 2), Dark(wood, 0.3f), 0);
         d.Paint(RRect(-7, -8, 14, 10, 4), Pal.Line, 0);
         // a sun-yellow ribbon tied under the crook
-        d.Paint(Smooth(0, -58, -18, -66, -16, -50), Color.Hex("#FFD23E"), 3);
-        d.Paint(Smooth(0, -58, 18, -66, 16, -50), Color.Hex("#FFD23E"), 3);
-        d.Paint(Smooth(-1, -58, -12, -38, -4, -40), Dark(Color.Hex("#FFD23E"), 0.12f), 3);
-        d.Paint(Smooth(1, -58, 13, -42, 6, -42), Dark(Color.Hex("#FFD23E"), 0.12f), 3);
-        d.Paint(Circle(0, -58, 4.5f), Dark(Color.Hex("#FFD23E"), 0.15f), 3);
+        d.Paint(Smooth(0, -58, -18, -66, -16, -50), ItemColors.Sunflower, 3);
+        d.Paint(Smooth(0, -58, 18, -66, 16, -50), ItemColors.Sunflower, 3);
+        d.Paint(Smooth(-1, -58, -12, -38, -4, -40), Dark(ItemColors.Sunflower, 0.12f), 3);
+        d.Paint(Smooth(1, -58, 13, -42, 6, -42), Dark(ItemColors.Sunflower, 0.12f), 3);
+        d.Paint(Circle(0, -58, 4.5f), Dark(ItemColors.Sunflower, 0.15f), 3);
         d.Paint(LeafShape(1, -30, 16, 6, -30), Pal.Grass, 2.5f);
     }, 6);
 
@@ -227,7 +283,7 @@ public static class ItemArt
         }
         // the far side first, then the flowers along the near side
         PetalFlower(c, 22, 48, 8.5f, Pal.Pink); PetalFlower(c, 78, 48, 8.5f, Pal.Coin); PetalFlower(c, 50, 41, 9, Pal.White);
-        var cols = new[] { Pal.Pink, Pal.White, Pal.Coin, Pal.Pink, Color.Hex("#B58CE0"), Pal.White, Pal.Pink };
+        var cols = new[] { Pal.Pink, Pal.White, Pal.Coin, Pal.Pink, Pal.Lilac, Pal.White, Pal.Pink };
         for (int i = 0; i < 7; i++)
         {
             float a = MathF.PI * (0.05f + i * 0.15f), x = cx + rx * MathF.Cos(a), y = cy + ry * MathF.Sin(a);
@@ -238,12 +294,12 @@ public static class ItemArt
     private static void PetalFlower(IVectorCanvas c, float x, float y, float r, Color col)
     {
         c.Paint(Bumps(x, y, r * 0.8f, r * 0.8f, 5, 0.55f), col, 3);
-        c.Paint(Circle(x, y, r * 0.35f), Color.Hex("#FFB84D"), 0);
+        c.Paint(Circle(x, y, r * 0.35f), ItemColors.FlowerHeart, 0);
     }
 
     internal static void Glasses(IVectorCanvas c)
     {
-        var gold = Color.Hex("#C8963A");
+        var gold = ItemColors.GlassesGold;
         // temples folded back, the frame standing on them
         foreach (var s in new[] { -1f, 1f })
         {
@@ -253,7 +309,7 @@ public static class ItemArt
         foreach (var x in new[] { 27f, 73f })
         {
             var lens = Circle(x, 56, 19);
-            c.Paint(lens, Color.Hex("#DDF1FA").WithAlpha(0.55f), 0);
+            c.Paint(lens, ItemColors.GlassesIce.WithAlpha(0.55f), 0);
             c.Inside(lens, () => c.Line2(x - 22, 66, x + 6, 34, Pal.White.WithAlpha(0.7f), 7));
             c.Outline(lens, 11, Pal.Line);
             c.Outline(lens, 6, gold);
@@ -269,7 +325,7 @@ public static class ItemArt
         const float a0 = -146, a1 = -34;
         const int pleats = 14;
         (float, float) P(float a, float r) => (cx + r * MathF.Cos(a * MathF.PI / 180), cy + r * MathF.Sin(a * MathF.PI / 180));
-        var paper = Color.Hex("#FFF4E4");
+        var paper = Pal.Panel;
         // the tassel hangs behind from the rivet
         Rod(c, Pal.Red, 3, cx, cy, cx + 4, cy + 8, cx + 10, cy + 10);
         c.Paint(Smooth(cx + 8, cy + 8, cx + 16, cy + 9, cx + 15, cy + 19, cx + 9, cy + 18), Pal.Red, 2.5f);
@@ -317,35 +373,35 @@ public static class ItemArt
     {
         c.StrokeCurve(Pal.Line, 3, 50, 74, 58, 80, 44, 86, 50, 91);
         var b = Smooth(49, 4, 76, 14, 85, 38, 72, 60, 50, 70, 28, 60, 15, 38, 24, 14);
-        c.PaintR(b, 40, 26, 52, Color.Hex("#FF7A66"), Color.Hex("#D8342A"), 0);
+        c.PaintR(b, 40, 26, 52, ItemColors.BalloonCoral, ItemColors.BalloonRed, 0);
         c.Gloss(34, 24, 6, 11, 0.6f);
         c.Gloss(44, 14, 3, 2.5f, 0.6f);
         c.Outline(b, L);
-        c.Paint(Poly(44, 72, 56, 72, 50, 65), Color.Hex("#D8342A"), 3.5f);
+        c.Paint(Poly(44, 72, 56, 72, 50, 65), ItemColors.BalloonRed, 3.5f);
         // a pebble keeps it from flying away
         c.Cel(Ellipse(50, 91, 10, 6), Pal.Stone, Pal.StoneDark, -2, -2, 3.5f);
     }
 
     internal static void SunsetMarble(IVectorCanvas c)
     {
-        var plum = Color.Hex("#6D4C9A");
+        var plum = ItemColors.Plum;
         c.Cel(Ellipse(50, 88, 30, 9), Light(plum, 0.15f), Dark(plum, 0.15f), 0, -3, L);
         c.Paint(Ellipse(50, 86, 18, 4.5f), Dark(plum, 0.3f), 0);
         var ball = Circle(50, 52, 36);
-        c.BeginPath(); ball(c); c.FillLinear(0, 16, 0, 62, Color.Hex("#B85C9A"), Color.Hex("#FFB45E"));
+        c.BeginPath(); ball(c); c.FillLinear(0, 16, 0, 62, ItemColors.SunsetMarbleMagenta, ItemColors.SunsetMarbleApricot);
         c.Inside(ball, () =>
         {
-            c.Paint(Circle(50, 61, 20), Color.Hex("#FFD27A").WithAlpha(0.45f), 0);
+            c.Paint(Circle(50, 61, 20), ItemColors.SunsetMarbleButter.WithAlpha(0.45f), 0);
             c.Paint(Circle(50, 61, 12), Pal.FireCore, 0);
-            c.Line2(28, 36, 46, 36, Color.Hex("#F7A0B8"), 3);
-            c.Line2(56, 30, 76, 30, Color.Hex("#F7A0B8"), 3);
-            c.BeginPath(); c.AddRect(0, 61, 100, 40); c.FillLinear(0, 61, 0, 90, Color.Hex("#7A4C8E"), Color.Hex("#3E3A78"));
-            foreach (var (w, y) in new[] { (14f, 66f), (10f, 71f), (6f, 76f) }) c.Line2(50 - w, y, 50 + w, y, Color.Hex("#FFB45E"), 2.5f);
+            c.Line2(28, 36, 46, 36, ItemColors.SunsetMarblePink, 3);
+            c.Line2(56, 30, 76, 30, ItemColors.SunsetMarblePink, 3);
+            c.BeginPath(); c.AddRect(0, 61, 100, 40); c.FillLinear(0, 61, 0, 90, ItemColors.SunsetMarblePurple, ItemColors.SunsetMarbleNavy);
+            foreach (var (w, y) in new[] { (14f, 66f), (10f, 71f), (6f, 76f) }) c.Line2(50 - w, y, 50 + w, y, ItemColors.SunsetMarbleApricot, 2.5f);
             // a small island on the horizon
-            c.Paint(Ellipse(27, 61, 9, 3.5f), Color.Hex("#5A3F6E"), 0);
-            c.StrokeCurve(Color.Hex("#5A3F6E"), 2, 28, 60, 29, 54, 31, 50);
-            c.Paint(LeafShape(31, 50, 7, 2.5f, -160), Color.Hex("#5A3F6E"), 0);
-            c.Paint(LeafShape(31, 50, 7, 2.5f, -20), Color.Hex("#5A3F6E"), 0);
+            c.Paint(Ellipse(27, 61, 9, 3.5f), ItemColors.SunsetMarbleSilhouette, 0);
+            c.StrokeCurve(ItemColors.SunsetMarbleSilhouette, 2, 28, 60, 29, 54, 31, 50);
+            c.Paint(LeafShape(31, 50, 7, 2.5f, -160), ItemColors.SunsetMarbleSilhouette, 0);
+            c.Paint(LeafShape(31, 50, 7, 2.5f, -20), ItemColors.SunsetMarbleSilhouette, 0);
             c.BeginPath(); ball(c); c.FillRadial(44, 44, 42, Pal.White.WithAlpha(0), Pal.Line.WithAlpha(0.22f));
             c.StrokeCurve(Pal.White.WithAlpha(0.55f), 3, 64, 82, 78, 72, 84, 56);
         });
@@ -356,7 +412,7 @@ public static class ItemArt
 
     internal static void StarFragment(IVectorCanvas c)
     {
-        var gold = Color.Hex("#FFD84A");
+        var gold = Pal.Coin;
         float cx = 46, cy = 56, R = 40, r = 18, rot = -100;
         var v = new (float x, float y)[10];
         for (int i = 0; i < 10; i++)
@@ -377,7 +433,7 @@ public static class ItemArt
             else Add(v[i]);
         }
         var star = Poly(pts.ToArray());
-        c.BeginPath(); c.AddCircle(cx, cy, 48); c.FillRadial(cx, cy, 48, Color.Hex("#FFF0A0").WithAlpha(0.6f), Color.Hex("#FFF0A0").WithAlpha(0));
+        c.BeginPath(); c.AddCircle(cx, cy, 48); c.FillRadial(cx, cy, 48, Pal.Shine.WithAlpha(0.6f), Pal.Shine.WithAlpha(0));
         c.Paint(star, gold, 0);
         c.Inside(star, () =>
         {
@@ -393,20 +449,20 @@ public static class ItemArt
         c.Paint(Poly(p1.Item1 + ox, p1.Item2 + oy, v[2].x + ox - 2, v[2].y + oy + 2, p2.Item1 + ox, p2.Item2 + oy, m.Item1 + ox, m.Item2 + oy), Light(gold, 0.3f), 3.5f);
         c.Gloss(38, 46, 5, 3.5f, 0.8f);
         c.Paint(Sparkle(14, 24, 8), Pal.White, 2.5f);
-        c.Paint(Sparkle(86, 76, 6), Color.Hex("#FFF0A0"), 2.5f);
-        c.Paint(Sparkle(16, 84, 4.5f), Color.Hex("#FFF0A0"), 2);
+        c.Paint(Sparkle(86, 76, 6), Pal.Shine, 2.5f);
+        c.Paint(Sparkle(16, 84, 4.5f), Pal.Shine, 2);
     }
 
     internal static void IslandMap(IVectorCanvas c)
     {
-        var paper = Color.Hex("#F6E4B8");
+        var paper = ItemColors.IslandMapPaper;
         Action<IVectorCanvas> sheet = d => { d.MoveTo(16, 26); d.QuadTo(50, 20, 84, 26); d.LineTo(84, 84); d.QuadTo(50, 90, 16, 84); d.ClosePath(); };
         c.Paint(sheet, paper, 0);
         c.Inside(sheet, () =>
         {
-            c.Paint(RRect(16, 20, 68, 72, 0), Color.Hex("#BFE2E4").WithAlpha(0.55f), 0);
+            c.Paint(RRect(16, 20, 68, 72, 0), ItemColors.IslandMapSilver.WithAlpha(0.55f), 0);
             foreach (var (x, y) in new[] { (26f, 34f), (70f, 78f), (58f, 34f), (24f, 74f) })
-                c.StrokeCurve(Color.Hex("#5DA7C4"), 2, x - 5, y, x - 2.5f, y - 3, x, y, x + 2.5f, y - 3, x + 5, y);
+                c.StrokeCurve(ItemColors.IslandMapAqua, 2, x - 5, y, x - 2.5f, y - 3, x, y, x + 2.5f, y - 3, x + 5, y);
             c.Paint(Organic(38, 50, 13, 9, 2, 0.18f, 2), Pal.Sand, 2.5f);
             c.Paint(Organic(38, 49, 8, 5.5f, 2, 0.2f, 5), Pal.Grass, 0);
             c.Paint(Organic(68, 60, 8, 6, 2, 0.2f, 9), Pal.Sand, 2.5f);
@@ -414,7 +470,7 @@ public static class ItemArt
             for (int i = 0; i < 5; i++) { float t = i / 4f; c.Paint(Circle(46 + 16 * t, 56 + 2 * MathF.Sin(t * 3) + t * 2, 1.6f), Pal.Red, 0); }
             c.Line2(64, 56, 72, 64, Pal.Red, 3); c.Line2(72, 56, 64, 64, Pal.Red, 3);
             c.Paint(Sparkle(70, 36, 6), Pal.Line, 0);
-            c.Paint(Circle(30, 80, 4), Color.Hex("#D9B77A").WithAlpha(0.6f), 0);
+            c.Paint(Circle(30, 80, 4), ItemColors.IslandMapTan.WithAlpha(0.6f), 0);
         });
         c.Outline(sheet, L);
         // the two rollers with their wooden knobs
@@ -425,13 +481,13 @@ public static class ItemArt
             c.Line2(x - 3, 26, x - 3, 84, Pal.White.WithAlpha(0.6f), 2);
         }
         // a green cord tied round the left roller
-        c.Paint(RRect(7, 50, 18, 7, 3), Color.Hex("#4F9A5C"), 3);
-        Rod(c, Color.Hex("#4F9A5C"), 3, 10, 56, 6, 66, 10, 74);
+        c.Paint(RRect(7, 50, 18, 7, 3), ItemColors.ClothGreen, 3);
+        Rod(c, ItemColors.ClothGreen, 3, 10, 56, 6, 66, 10, 74);
     }
 
     internal static void FestivalFan(IVectorCanvas c)
     {
-        var blue = Color.Hex("#3D6FB6");
+        var blue = ItemColors.FestivalBlue;
         Rod(c, Pal.WoodLight, 6, 50, 58, 50, 88);
         c.Paint(RRect(45, 84, 10, 10, 4), Pal.Red, 3.5f);
         var face = Smooth(50, 2, 88, 4, 94, 40, 76, 70, 50, 64, 24, 70, 6, 40, 12, 4);
@@ -463,7 +519,7 @@ public static class ItemArt
 
     internal static void Shuriken(IVectorCanvas c)
     {
-        var wood = Color.Hex("#C99560");
+        var wood = ItemColors.ShurikenWood;
         const float cx = 50, cy = 54, R = 44, r = 13, rot = 60;
         (float, float) P(float a, float rr) => (cx + rr * MathF.Cos(a * MathF.PI / 180), cy + rr * MathF.Sin(a * MathF.PI / 180));
         var pts = new float[16];
@@ -481,7 +537,7 @@ public static class ItemArt
             }
         });
         c.Outline(star, L);
-        c.Paint(Circle(cx, cy, 9), Color.Hex("#D8402E"), 3.5f);
+        c.Paint(Circle(cx, cy, 9), ItemColors.Vermilion, 3.5f);
         c.Paint(Circle(cx, cy, 4), Pal.Line, 0);
         // a red practice cord tied through the hole
         c.Gloss(36, 40, 5, 3, 0.45f);
@@ -489,7 +545,7 @@ public static class ItemArt
 
     internal static void BambooSword(IVectorCanvas c) => c.At(22, 93, 1, d =>
     {
-        var cane = Color.Hex("#CBD873"); var grip = Color.Hex("#8C3D2A");
+        var cane = ItemColors.BambooSwordCane; var grip = ItemColors.BambooSwordGrip;
         var blade = RRect(-7, -106, 14, 80, 7);
         d.Cel(blade, Light(cane, 0.1f), Dark(cane, 0.18f), -4, 0, 0);
         d.Inside(blade, () =>
@@ -504,12 +560,12 @@ public static class ItemArt
         d.Inside(hilt, () => { for (int i = 0; i < 4; i++) { float y = -24 + i * 6.5f; d.Line2(-7, y, 7, y + 4, Pal.White, 2); d.Line2(-7, y + 4, 7, y, Pal.White, 2); } });
         d.Outline(hilt, L);
         d.Paint(RRect(-8, -4, 16, 7, 3), Dark(grip, 0.3f), 3.5f);
-        d.Paint(Ellipse(0, -29, 15, 5.5f), Color.Hex("#6B4A3A"), L);
+        d.Paint(Ellipse(0, -29, 15, 5.5f), ItemColors.BambooSwordBrown, L);
     }, 40);
 
     internal static void SedgeHat(IVectorCanvas c)
     {
-        var straw = Color.Hex("#E8C878");
+        var straw = ItemColors.SedgeHatStraw;
         var hat = Smooth(-6, 82, 20, 58, 50, 24, 80, 58, 106, 82, 50, 92);
         c.Cel(hat, Light(straw, 0.1f), Dark(straw, 0.18f), -8, -8, 0);
         c.Inside(hat, () =>
@@ -517,13 +573,13 @@ public static class ItemArt
             for (int i = -4; i <= 4; i++) c.Line2(50, 26, 50 + i * 14, 92, Dark(straw, 0.3f), 2);
             for (int i = 1; i <= 3; i++) c.StrokeCurve(Dark(straw, 0.22f), 2, 50 - i * 14, 36 + i * 14, 50, 34 + i * 17, 50 + i * 14, 36 + i * 14);
             // a patch sewn on somewhere along the road
-            c.Paint(Poly(60, 62, 74, 60, 76, 72, 62, 74), Color.Hex("#C9A55C"), 2);
+            c.Paint(Poly(60, 62, 74, 60, 76, 72, 62, 74), ItemColors.SedgeHatCaramel, 2);
             c.StrokeCurve(Pal.Line, 1.5f, 62, 63, 64, 65);
             c.StrokeCurve(Pal.Line, 1.5f, 73, 70, 75, 72);
         });
         c.Outline(hat, L);
         // the chin cord, thrown over the crown and hanging off the brim with its tassel
-        var cord = Color.Hex("#A8382A");
+        var cord = ItemColors.SedgeHatCord;
         Rod(c, cord, 3, 50, 36, 70, 44, 84, 64, 92, 80);
         c.Paint(Smooth(92, 78, 98, 84, 97, 96, 87, 96, 86, 84), cord, 2.5f);
         c.Paint(Circle(50, 36, 5.5f), Dark(straw, 0.25f), 3.5f);
@@ -532,25 +588,25 @@ public static class ItemArt
 
     internal static void GoldenAcorn(IVectorCanvas c)
     {
-        c.BeginPath(); c.AddCircle(50, 56, 46); c.FillRadial(50, 56, 46, Color.Hex("#FFF0A0").WithAlpha(0.5f), Color.Hex("#FFF0A0").WithAlpha(0));
+        c.BeginPath(); c.AddCircle(50, 56, 46); c.FillRadial(50, 56, 46, Pal.Shine.WithAlpha(0.5f), Pal.Shine.WithAlpha(0));
         var nut = Smooth(20, 50, 80, 50, 86, 74, 62, 94, 50, 98, 38, 94, 14, 74);
-        c.Cel(nut, Pal.FireCore, Color.Hex("#E0A82A"), -7, -7, L);
+        c.Cel(nut, Pal.FireCore, ItemColors.GoldenAcornAmber, -7, -7, L);
         c.Gloss(34, 66, 5, 10, 0.7f);
-        c.Paint(Circle(50, 93, 2.5f), Color.Hex("#B07A18"), 0);
+        c.Paint(Circle(50, 93, 2.5f), ItemColors.GoldenAcornOchre, 0);
         var cap = Smooth(10, 54, 14, 28, 50, 16, 86, 28, 90, 54, 50, 62);
-        c.Cel(cap, Color.Hex("#D9A030"), Color.Hex("#B07A18"), 0, -5, 0);
+        c.Cel(cap, ItemColors.GoldenAcornHoney, ItemColors.GoldenAcornOchre, 0, -5, 0);
         c.Inside(cap, () =>
         {
             for (int i = -4; i <= 6; i++)
             {
-                c.Line2(i * 12, 60, i * 12 + 34, 16, Color.Hex("#B07A18"), 1.8f);
-                c.Line2(i * 12, 16, i * 12 + 34, 60, Color.Hex("#B07A18"), 1.8f);
+                c.Line2(i * 12, 60, i * 12 + 34, 16, ItemColors.GoldenAcornOchre, 1.8f);
+                c.Line2(i * 12, 16, i * 12 + 34, 60, ItemColors.GoldenAcornOchre, 1.8f);
             }
         });
         c.Outline(cap, L);
-        c.Paint(RRect(45, 4, 10, 20, 4), Color.Hex("#B07A18"), L);
+        c.Paint(RRect(45, 4, 10, 20, 4), ItemColors.GoldenAcornOchre, L);
         c.Paint(Sparkle(84, 16, 9), Pal.White, 2.5f);
-        c.Paint(Sparkle(12, 80, 6), Color.Hex("#FFF0A0"), 2.5f);
+        c.Paint(Sparkle(12, 80, 6), Pal.Shine, 2.5f);
         c.Paint(Sparkle(90, 84, 4.5f), Pal.White, 2);
     }
 
@@ -558,7 +614,7 @@ public static class ItemArt
 
     internal static void Shell(IVectorCanvas c)
     {
-        var pink = Color.Hex("#F7B7A3");
+        var pink = ItemColors.ShellPink;
         var fan = Smooth(50, 92, 10, 56, 14, 26, 50, 10, 86, 26, 90, 56);
         c.Cel(fan, Light(pink, 0.2f), Dark(pink, 0.1f), -4, -6, L);
         for (int i = -2; i <= 2; i++) c.StrokeCurve(Dark(pink, 0.3f), 2.5f, 50, 86, 50 + i * 12, 50, 50 + i * 17, 18);
@@ -569,7 +625,7 @@ public static class ItemArt
     {
         c.StrokeCurve(Pal.Line, 3.5f, 50, 12, 50, 4, 50, 2);
         var body = Ellipse(50, 54, 32, 34);
-        c.PaintR(body, 44, 46, 40, Color.Hex("#FF9A6A"), Color.Hex("#D9443A"), 0);
+        c.PaintR(body, 44, 46, 40, ItemColors.LanternApricot, ItemColors.LanternRed, 0);
         c.Inside(body, () =>
         {
             for (int i = -2; i <= 2; i++) c.StrokeCurve(Dark(Pal.Red, 0.35f), 2, 16, 54 + i * 12, 50, 54 + i * 12 + 5 - MathF.Abs(i) * 2, 84, 54 + i * 12);
@@ -586,11 +642,11 @@ public static class ItemArt
     {
         foreach (var x in new[] { 38f, 56f }) c.StrokeCurve(Pal.White.WithAlpha(0.9f), 4, x, 34, x - 6, 24, x + 2, 16, x - 4, 6);
         var cup = (Action<IVectorCanvas>)(d => { d.MoveTo(22, 40); d.LineTo(28, 86); d.QuadTo(50, 98, 72, 86); d.LineTo(78, 40); d.ClosePath(); });
-        var glaze = Color.Hex("#8FC7A8");
+        var glaze = ItemColors.TeacupGlaze;
         c.Paint(cup, glaze, 0);
         c.Inside(cup, () => { c.Paint(RRect(0, 62, 100, 8, 0), Dark(glaze, 0.3f), 0); c.Paint(RRect(60, 30, 30, 70, 0), Dark(glaze, 0.1f), 0); });
         c.Outline(cup, L);
-        c.Paint(Ellipse(50, 40, 28, 8), Color.Hex("#B5C96A"), L);
+        c.Paint(Ellipse(50, 40, 28, 8), ItemColors.TeacupLime, L);
         c.Gloss(32, 52, 3, 8, 0.5f);
     }
 

@@ -4,6 +4,26 @@ using static TanukiIsland.Game.Content.Art.Kit;
 
 namespace TanukiIsland.Game.Content.Art;
 
+/// <summary>Colours of these pictures that the shared palette (<see cref="Pal"/>) does not have.</summary>
+internal static class MenuColors
+{
+    public static readonly Color OffLabel = Color.Hex("#F3EEE6");
+    public static readonly Color RowFill = Color.Hex("#FFFBF0");
+    public static readonly Color StatusStrip = Color.Hex("#D9A877");
+    public static readonly Color Pill = Color.Hex("#8CB8D0");
+    public static readonly Color IconFrameFill = Color.Hex("#FCEFD6");
+    public static readonly Color TabIdle = Color.Hex("#E8D2AE");
+    public static readonly Color TanukiFur = Color.Hex("#A8784C");
+    public static readonly Color TanukiMuzzle = Color.Hex("#F7E6C6");
+    public static readonly Color StarLit = Color.Hex("#FFE98A");
+    public static readonly Color SlotLocked = Color.Hex("#D8D0C4");
+    public static readonly Color SlotOpen = Color.Hex("#FFF8E8");
+    public static readonly Color KnobShade = Color.Hex("#EFE6D6");
+    public static readonly Color StageSky = Color.Hex("#9ED2EE");
+    public static readonly Color StageFloor = Color.Hex("#FBE3C0");
+    public static readonly Color Rays = Color.Hex("#FFF3C0");
+}
+
 /// <summary>
 /// The menu's sprites (atlas "menu"): the status strip and its stump slots
 /// ("menu_img_itemframe_01" with an item, "_02" open and empty, "_00" still locked), the tabs and
@@ -65,7 +85,7 @@ public static class MenuArt
         s.AddLabel("text_img_levelup", "レベルアップ", 420, 92, 56);
         s.AddLabel("text_img_receive", "受け取る", 300, 92, 58);
         s.AddLabel("text_img_on", "ON", 90, 56, 38);
-        s.AddLabel("text_img_off", "OFF", 100, 56, 38, Color.Hex("#F3EEE6"));
+        s.AddLabel("text_img_off", "OFF", 100, 56, 38, MenuColors.OffLabel);
 
         s.Add("menu_fx_rays", 640, 640, Rays);
         s.Add("menu_fx_ribbon_welcome", 720, 160, c => Ribbon(c, "ようこそ！", Pal.Price));
@@ -87,7 +107,7 @@ public static class MenuArt
     {
         c.Paint(RRect(4, 10, 192, 186, 30), Pal.PanelShadow, 0);
         var body = RRect(4, 4, 192, 186, 30);
-        c.PaintV(body, 4, 190, Color.Hex("#FFFBF0"), Pal.Panel, 0);
+        c.PaintV(body, 4, 190, MenuColors.RowFill, Pal.Panel, 0);
         c.Inside(body, () => { c.BeginPath(); c.AddRect(0, 150, 200, 50); c.Fill(Pal.Cream2.WithAlpha(0.55f)); });
         c.Outline(body, 5, Pal.PanelBorder);
     }
@@ -95,7 +115,7 @@ public static class MenuArt
     private static void StatusBackground(IVectorCanvas c)
     {
         var body = RRect(4, 4, 192, 162, 34);
-        c.PaintV(body, 4, 166, Pal.WoodLight, Color.Hex("#D9A877"), 0);
+        c.PaintV(body, 4, 166, Pal.WoodLight, MenuColors.StatusStrip, 0);
         c.Inside(body, () =>
         {
             for (int i = 0; i < 4; i++) c.StrokeCurve(Dark(Pal.WoodLight, 0.12f), 3, -10, 40 + i * 34, 100, 30 + i * 34 + (i % 2) * 8, 210, 42 + i * 34);
@@ -115,14 +135,14 @@ public static class MenuArt
     private static void Pill(IVectorCanvas c, float w, float h)
     {
         var body = RRect(2, 2, w - 4, h - 4, (h - 4) / 2);
-        c.Paint(body, Color.Hex("#8CB8D0"), 0);
-        c.Outline(body, 3, Dark(Color.Hex("#8CB8D0"), 0.4f));
+        c.Paint(body, MenuColors.Pill, 0);
+        c.Outline(body, 3, Dark(MenuColors.Pill, 0.4f));
     }
 
     private static void IconFrame(IVectorCanvas c)
     {
         var body = RRect(5, 5, 180, 180, 36);
-        c.PaintV(body, 5, 185, Sky, Color.Hex("#FCEFD6"), 0);
+        c.PaintV(body, 5, 185, Sky, MenuColors.IconFrameFill, 0);
         c.Inside(body, () =>
         {
             c.Paint(Ellipse(95, 196, 120, 52), Pal.Grass.WithAlpha(0.7f), 0);
@@ -134,7 +154,7 @@ public static class MenuArt
 
     private static void Tab(IVectorCanvas c, bool on)
     {
-        var face = on ? Pal.Alt : Color.Hex("#E8D2AE");
+        var face = on ? Pal.Alt : MenuColors.TabIdle;
         var body = RRect(4, 4, 192, 120, 34);
         c.Inside(RRect(0, 0, 200, 104, 0), () =>
         {
@@ -148,13 +168,13 @@ public static class MenuArt
 
     private static void TanukiFace(IVectorCanvas c)
     {
-        var fur = Color.Hex("#A8784C");
+        var fur = MenuColors.TanukiFur;
         c.Paint(Circle(20, 22, 12), fur, 4);
         c.Paint(Circle(60, 22, 12), fur, 4);
         var head = Smooth(8, 44, 14, 18, 40, 12, 66, 18, 72, 44, 62, 68, 40, 72, 18, 68);
         c.Cel(head, fur, Dark(fur, 0.2f), -3, -4, 4);
-        c.Paint(Smooth(16, 42, 30, 32, 40, 40, 50, 32, 64, 42, 52, 50, 40, 46, 28, 50), Color.Hex("#5B3D2B"), 0);
-        c.Paint(Ellipse(40, 56, 14, 10), Color.Hex("#F7E6C6"), 0);
+        c.Paint(Smooth(16, 42, 30, 32, 40, 40, 50, 32, 64, 42, 52, 50, 40, 46, 28, 50), Pal.Line, 0);
+        c.Paint(Ellipse(40, 56, 14, 10), MenuColors.TanukiMuzzle, 0);
         c.Paint(Circle(30, 42, 3.4f), Pal.White, 0);
         c.Paint(Circle(50, 42, 3.4f), Pal.White, 0);
         c.Paint(Ellipse(40, 52, 4, 3), Pal.Line, 0);
@@ -186,7 +206,7 @@ public static class MenuArt
         var star = Star(24, 25.5f, 21, 9.5f);
         if (filled)
         {
-            c.PaintV(star, 4, 46, Color.Hex("#FFE98A"), Pal.Coin, 0);
+            c.PaintV(star, 4, 46, MenuColors.StarLit, Pal.Coin, 0);
             c.Gloss(18, 18, 5, 3, 0.6f);
             c.Outline(star, 3.5f, Pal.CoinRim);
             c.Outline(star, 1.5f, Dark(Pal.CoinRim, 0.3f));
@@ -209,15 +229,15 @@ public static class MenuArt
         var body = RRect(4, 4, 102, 102, 26);
         if (kind == 0)
         {
-            c.PaintV(body, 4, 106, Color.Hex("#D8D0C4"), Pal.Off, 0);
+            c.PaintV(body, 4, 106, MenuColors.SlotLocked, Pal.Off, 0);
             c.Outline(body, 5, Dark(Pal.Off, 0.35f));
             // a small padlock above the level text
             c.BeginPath(); c.MoveTo(45, 44); c.LineTo(45, 34); c.QuadTo(45, 24, 55, 24); c.QuadTo(65, 24, 65, 34); c.LineTo(65, 44); c.Stroke(Locked, 6);
             c.Paint(RRect(39, 40, 32, 26, 6), Locked, 0);
-            c.Paint(Circle(55, 52, 4), Color.Hex("#D8D0C4"), 0);
+            c.Paint(Circle(55, 52, 4), MenuColors.SlotLocked, 0);
             return;
         }
-        c.PaintV(body, 4, 106, Color.Hex("#FFF8E8"), Pal.Cream2, 0);
+        c.PaintV(body, 4, 106, MenuColors.SlotOpen, Pal.Cream2, 0);
         // the cut face of the stump the item stands on
         c.Paint(Ellipse(55, 80, 38, 14), Pal.Trunk, 4);
         c.Paint(Ellipse(55, 77, 32, 10), Pal.WoodLight, 0);
@@ -273,7 +293,7 @@ public static class MenuArt
     private static void SliderBack(IVectorCanvas c)
     {
         c.Paint(RRect(2, 2, 196, 36, 18), Pal.Panel, 0);
-        c.PaintV(RRect(8, 8, 184, 24, 12), 8, 32, Color.Hex("#8A664C"), Color.Hex("#6A4A36"), 0);
+        c.PaintV(RRect(8, 8, 184, 24, 12), 8, 32, Pal.TroughLight, Pal.Trough, 0);
         c.Outline(RRect(2, 2, 196, 36, 18), 4);
     }
 
@@ -296,7 +316,7 @@ public static class MenuArt
     private static void Knob(IVectorCanvas c)
     {
         c.Paint(Circle(38, 41, 33), Pal.Line.WithAlpha(0.25f), 0);
-        c.PaintV(Circle(38, 37, 33), 4, 70, Pal.White, Color.Hex("#EFE6D6"), 0);
+        c.PaintV(Circle(38, 37, 33), 4, 70, Pal.White, MenuColors.KnobShade, 0);
         c.Outline(Circle(38, 37, 33), 4);
         c.Gloss(30, 24, 10, 6, 0.7f);
     }
@@ -304,14 +324,14 @@ public static class MenuArt
     /// <summary>A plain brown head and shoulders, shown until a kind's own icon exists.</summary>
     private static void CharaStandIn(IVectorCanvas c)
     {
-        var fur = Color.Hex("#A8784C");
+        var fur = MenuColors.TanukiFur;
         c.Paint(Smooth(30, 200, 40, 140, 100, 124, 160, 140, 170, 200), fur, 6);
         c.Paint(Circle(54, 50, 22), fur, 6);
         c.Paint(Circle(146, 50, 22), fur, 6);
         var head = Smooth(28, 100, 40, 44, 100, 30, 160, 44, 172, 100, 150, 150, 100, 158, 50, 150);
         c.Cel(head, fur, Dark(fur, 0.2f), -6, -8, 6);
-        c.Paint(Smooth(46, 98, 74, 76, 100, 92, 126, 76, 154, 98, 126, 114, 100, 104, 74, 114), Color.Hex("#5B3D2B"), 0);
-        c.Paint(Ellipse(100, 126, 30, 20), Color.Hex("#F7E6C6"), 0);
+        c.Paint(Smooth(46, 98, 74, 76, 100, 92, 126, 76, 154, 98, 126, 114, 100, 104, 74, 114), Pal.Line, 0);
+        c.Paint(Ellipse(100, 126, 30, 20), MenuColors.TanukiMuzzle, 0);
         c.Paint(Circle(76, 96, 7), Pal.White, 0);
         c.Paint(Circle(124, 96, 7), Pal.White, 0);
         c.Paint(Ellipse(100, 116, 9, 6), Pal.Line, 0);
@@ -339,7 +359,7 @@ public static class MenuArt
     private static void Stage(IVectorCanvas c)
     {
         var body = RRect(4, 4, 232, 232, 40);
-        c.PaintV(body, 4, 236, Color.Hex("#9ED2EE"), Color.Hex("#FBE3C0"), 0);
+        c.PaintV(body, 4, 236, MenuColors.StageSky, MenuColors.StageFloor, 0);
         c.Inside(body, () =>
         {
             c.Paint(Ellipse(120, 250, 190, 90), Pal.Grass, 0);
@@ -362,7 +382,7 @@ public static class MenuArt
             c.LineTo(cx + 316 * MathF.Cos(a0), cy + 316 * MathF.Sin(a0));
             c.LineTo(cx + 316 * MathF.Cos(a1), cy + 316 * MathF.Sin(a1));
             c.ClosePath();
-            c.FillRadial(cx, cy, 316, Color.Hex("#FFF3C0").WithAlpha(0.75f), Color.Hex("#FFF3C0").WithAlpha(0));
+            c.FillRadial(cx, cy, 316, MenuColors.Rays.WithAlpha(0.75f), MenuColors.Rays.WithAlpha(0));
         }
         c.BeginPath(); c.AddCircle(cx, cy, 150); c.FillRadial(cx, cy, 150, Pal.White.WithAlpha(0.6f), Pal.White.WithAlpha(0));
     }

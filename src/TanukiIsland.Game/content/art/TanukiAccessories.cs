@@ -3,6 +3,14 @@ using static TanukiIsland.Game.Content.Art.Kit;
 
 namespace TanukiIsland.Game.Content.Art;
 
+/// <summary>Colours of these pictures that the shared palette (<see cref="Pal"/>) does not have.</summary>
+internal static class AccessoryColors
+{
+    public static readonly Color BibSnow = Color.Hex("#FFFDF6");
+    public static readonly Color ScarfStripe = Color.Hex("#F5C2D8");
+    public static readonly Color HeadbandMauve = Color.Hex("#C8CCD2");
+}
+
 internal enum AccSlot { Head, Body, Back }
 
 /// <summary>
@@ -85,7 +93,7 @@ internal static class Accessories
 
     private static void Drum(IVectorCanvas c, TanukiKind k)
     {
-        var wood = Color.Hex("#C4583C"); var head = Color.Hex("#F7EBD3");
+        var wood = Pal.Price; var head = ItemColors.DrumHead;
         Action<IVectorCanvas> barrel = d => { d.MoveTo(8, 74); d.LineTo(8, 104); d.QuadTo(40, 128, 72, 104); d.LineTo(72, 74); d.ClosePath(); };
         c.Cel(barrel, wood, Dark(wood, 0.2f), -6, 0, 0);
         for (int i = 0; i < 4; i++) c.Paint(Circle(16 + i * 16, 92 + (i is 1 or 2 ? 6 : 0), 3), Pal.Gold, 0);
@@ -104,15 +112,15 @@ internal static class Accessories
             c.Outline(Smooth(26, 0, 66, 10, 108, 0, 116, 40, 96, 74, 66, 82, 36, 74, 18, 40), 10, Pal.Red);
             // a little rice ball on the bib
             var ball = Smooth(66, 26, 84, 54, 48, 54);
-            c.Paint(ball, Color.Hex("#FFFDF6"), 4);
-            c.Paint(RRect(54, 44, 24, 12, 3), Color.Hex("#2F4A3A"), 0);
+            c.Paint(ball, AccessoryColors.BibSnow, 4);
+            c.Paint(RRect(54, 44, 24, 12, 3), ItemColors.Nori, 0);
         });
         c.Outline(bib, L * 0.8f);
     }
 
     private static void Scarf(IVectorCanvas c, TanukiKind k)
     {
-        var wool = Color.Hex("#6D4C9A"); var stripe = Color.Hex("#F5C2D8");
+        var wool = ItemColors.Plum; var stripe = AccessoryColors.ScarfStripe;
         var band = Smooth(10, 2, 80, 14, 150, 2, 152, 26, 80, 36, 8, 26);
         var tail = Smooth(40, 20, 68, 22, 72, 88, 42, 92);
         c.Cel(tail, wool, Dark(wool, 0.2f), -3, 0, 0);
@@ -126,7 +134,7 @@ internal static class Accessories
 
     private static void Happi(IVectorCanvas c, TanukiKind k)
     {
-        var blue = Color.Hex("#3D6FB6"); var collar = Pal.Red;
+        var blue = ItemColors.FestivalBlue; var collar = Pal.Red;
         var coat = Smooth(78, 6, 114, 10, 132, 42, 148, 88, 150, 122, 126, 140, 78, 142, 30, 140, 6, 122, 8, 88, 24, 42, 42, 10);
         c.Inside(coat, () =>
         {
@@ -147,7 +155,7 @@ internal static class Accessories
 
     private static void FishingRod(IVectorCanvas c, TanukiKind k)
     {
-        var rod = Color.Hex("#D8BE62");
+        var rod = ItemColors.FishingRod;
         c.StrokeCurve(Pal.Line, 3, 262, -188, 280, -120, 272, -44);
         c.Line2(110, 66, 262, -188, Pal.Line, 17);
         c.Line2(110, 66, 262, -188, rod, 10);
@@ -166,12 +174,12 @@ internal static class Accessories
 
     private static void Axe(IVectorCanvas c, TanukiKind k)
     {
-        var handle = Color.Hex("#B98A5A");
+        var handle = ItemColors.AxeHandle;
         c.Line2(96, 120, 176, -104, Pal.Line, 19);
         c.Line2(96, 120, 176, -104, handle, 11);
         c.Line2(99, 112, 170, -90, Light(handle, 0.3f), 3);
         var blade = Smooth(150, -90, 196, -128, 214, -86, 198, -40, 156, -60);
-        c.Cel(blade, Color.Hex("#D8DDE2"), Color.Hex("#9AA3AC"), -4, -4, 0);
+        c.Cel(blade, ItemColors.AxeSilver, ItemColors.AxeGrey, -4, -4, 0);
         c.Paint(Smooth(196, -126, 216, -86, 200, -42, 206, -86), Pal.White, 0);
         c.Outline(blade, L * 0.8f);
         c.Paint(RRect(160, -104, 24, 30, 6), Pal.Red, L * 0.6f);
@@ -181,15 +189,15 @@ internal static class Accessories
     {
         c.StrokeCurve(Pal.Line, 3.5f, 112, 30, 150, -40, 130, -120, 172, -180);
         var b = Smooth(176, -272, 222, -256, 236, -216, 214, -180, 178, -164, 142, -180, 120, -216, 134, -256);
-        c.PaintR(b, 162, -236, 90, Color.Hex("#FF7A66"), Color.Hex("#D8342A"), 0);
+        c.PaintR(b, 162, -236, 90, ItemColors.BalloonCoral, ItemColors.BalloonRed, 0);
         c.Gloss(152, -240, 12, 18, 0.55f);
         c.Outline(b, L * 0.8f);
-        c.Paint(Poly(170, -168, 186, -168, 178, -158), Color.Hex("#D8342A"), 4);
+        c.Paint(Poly(170, -168, 186, -168, 178, -158), ItemColors.BalloonRed, 4);
     }
 
     private static void Bundle(IVectorCanvas c, TanukiKind k)
     {
-        var cloth = Color.Hex("#4F9A5C");
+        var cloth = ItemColors.ClothGreen;
         var bag = Smooth(80, 30, 150, -10, 232, 30, 236, 96, 180, 124, 100, 114, 74, 80);
         c.Cel(bag, Light(cloth, 0.08f), Dark(cloth, 0.2f), -8, -8, 0);
         c.Inside(bag, () =>
@@ -209,7 +217,7 @@ internal static class Accessories
     private static void Leaf(IVectorCanvas c, TanukiKind k)
     {
         var leaf = LeafShape(88, 22, 104, 34, -38);
-        c.Cel(leaf, Color.Hex("#7CC95C"), Pal.LeafDark, -4, -6, 0);
+        c.Cel(leaf, ItemColors.MagicLeafSprout, Pal.LeafDark, -4, -6, 0);
         c.StrokeCurve(Pal.LeafDark, 4, 88, 22, 124, -10, 170, -42);
         foreach (var t in new[] { 0.3f, 0.55f, 0.8f })
         {
@@ -223,7 +231,7 @@ internal static class Accessories
 
     private static void NightCap(IVectorCanvas c, TanukiKind k)
     {
-        var blue = Color.Hex("#5B7FC8");
+        var blue = ItemColors.NightBlue;
         var cap = Smooth(22, 40, 40, -24, 110, -56, 190, -40, 240, 6, 246, 48, 226, 40, 196, 20, 188, 40);
         c.Cel(cap, Light(blue, 0.1f), Dark(blue, 0.2f), -6, -6, 0);
         c.Inside(cap, () =>
@@ -237,7 +245,7 @@ internal static class Accessories
 
     private static void SunHat(IVectorCanvas c, TanukiKind k)
     {
-        var yellow = Color.Hex("#FFD23E");
+        var yellow = ItemColors.Sunflower;
         c.Cel(Ellipse(105, 34, 108, 18), yellow, Dark(yellow, 0.2f), 0, -6, L);
         var dome = Smooth(30, 36, 34, -28, 105, -46, 176, -28, 180, 36, 105, 42);
         c.Cel(dome, Light(yellow, 0.15f), yellow, -8, -6, 0);
@@ -250,7 +258,7 @@ internal static class Accessories
     {
         c.StrokeCurve(Pal.Line, 14, 10, 50, 60, 14, 150, 14, 200, 50);
         c.StrokeCurve(Pal.Leaf, 8, 10, 50, 60, 14, 150, 14, 200, 50);
-        var cols = new[] { Pal.Pink, Pal.White, Pal.Coin, Pal.Pink, Color.Hex("#B58CE0"), Pal.White, Pal.Pink };
+        var cols = new[] { Pal.Pink, Pal.White, Pal.Coin, Pal.Pink, Pal.Lilac, Pal.White, Pal.Pink };
         for (int i = 0; i < 7; i++)
         {
             float t = i / 6f, x = 14 + 182 * t, y = 50 - 64 * t * (1 - t) * 1.7f;
@@ -261,13 +269,13 @@ internal static class Accessories
             float t = i / 6f, x = 14 + 182 * t, y = 46 - 64 * t * (1 - t) * 1.7f;
             float r = i == 3 ? 17 : 13;
             c.Paint(Bumps(x, y, r * 0.8f, r * 0.8f, 5, 0.5f, i), cols[i], 4);
-            c.Paint(Circle(x, y, r * 0.32f), Color.Hex("#FFB84D"), 0);
+            c.Paint(Circle(x, y, r * 0.32f), ItemColors.FlowerHeart, 0);
         }
     }
 
     private static void Glasses(IVectorCanvas c, TanukiKind k)
     {
-        var gold = Color.Hex("#C8963A");
+        var gold = ItemColors.GlassesGold;
         foreach (var (x, y) in new[] { (66f, 96f), (136f, 94f) })
         {
             c.Paint(Circle(x, y, 23), Pal.White.WithAlpha(0.22f), 0);
@@ -287,7 +295,7 @@ internal static class Accessories
         c.Save();
         c.Translate(178, 16);
         c.Rotate(-28);
-        var paper = Color.Hex("#FFF4E4");
+        var paper = Pal.Panel;
         Action<IVectorCanvas> fan = d =>
         {
             d.MoveTo(0, 30);
@@ -317,21 +325,21 @@ internal static class Accessories
 
     private static void StarPin(IVectorCanvas c, TanukiKind k)
     {
-        c.Paint(Star(160, 12, 26, 12, 5, -100), Color.Hex("#FFD84A"), L * 0.8f);
+        c.Paint(Star(160, 12, 26, 12, 5, -100), Pal.Coin, L * 0.8f);
         c.Gloss(154, 4, 6, 4, 0.7f);
-        c.Paint(Star(190, -14, 11, 5, 5, -80), Color.Hex("#FFF0A0"), 4);
+        c.Paint(Star(190, -14, 11, 5, 5, -80), Pal.Shine, 4);
     }
 
     private static void Headband(IVectorCanvas c, TanukiKind k)
     {
-        var red = Color.Hex("#D8402E");
+        var red = ItemColors.Vermilion;
         c.Paint(Smooth(190, 58, 236, 50, 290, 84, 262, 88, 222, 66), Dark(red, 0.15f), L * 0.8f);
         c.Paint(Smooth(190, 62, 232, 74, 272, 122, 246, 118, 214, 82), red, L * 0.8f);
         c.Inside(TanukiArt.HeadShape, () =>
         {
             c.StrokeCurve(Pal.Line, 30, -10, 62, 105, 38, 220, 60);
             c.StrokeCurve(red, 20, -10, 62, 105, 38, 220, 60);
-            c.Paint(RRect(88, 34, 34, 16, 3), Color.Hex("#C8CCD2"), 3);
+            c.Paint(RRect(88, 34, 34, 16, 3), AccessoryColors.HeadbandMauve, 3);
         });
         c.Paint(Circle(196, 60, 13), Dark(red, 0.1f), L * 0.8f);
     }
@@ -347,7 +355,7 @@ internal static class Accessories
 
     private static void Kasa(IVectorCanvas c, TanukiKind k)
     {
-        var straw = Color.Hex("#E8C878");
+        var straw = ItemColors.SedgeHatStraw;
         var hat = Smooth(-36, 40, 30, -8, 105, -74, 180, -8, 246, 40, 105, 50);
         c.Cel(hat, Light(straw, 0.1f), Dark(straw, 0.18f), -8, -8, 0);
         c.Inside(hat, () =>
@@ -364,13 +372,13 @@ internal static class Accessories
         c.At(74, -44, 0.62f, d =>
         {
             var nut = Smooth(28, 46, 72, 46, 76, 70, 58, 90, 50, 96, 42, 90, 24, 70);
-            d.Cel(nut, Pal.FireCore, Color.Hex("#E0A82A"), -6, -6, 7);
+            d.Cel(nut, Pal.FireCore, ItemColors.GoldenAcornAmber, -6, -6, 7);
             d.Gloss(38, 64, 6, 10, 0.7f);
             var cap = Smooth(16, 50, 20, 28, 50, 18, 80, 28, 84, 50, 50, 56);
-            d.Cel(cap, Color.Hex("#D9A030"), Color.Hex("#B07A18"), 0, -5, 7);
-            d.Paint(RRect(46, 6, 9, 18, 4), Color.Hex("#B07A18"), 6);
+            d.Cel(cap, ItemColors.GoldenAcornHoney, ItemColors.GoldenAcornOchre, 0, -5, 7);
+            d.Paint(RRect(46, 6, 9, 18, 4), ItemColors.GoldenAcornOchre, 6);
         }, -12);
         c.Paint(Sparkle(62, -30, 10), Pal.White, 0);
-        c.Paint(Sparkle(138, -6, 8), Color.Hex("#FFF0A0"), 0);
+        c.Paint(Sparkle(138, -6, 8), Pal.Shine, 0);
     }
 }

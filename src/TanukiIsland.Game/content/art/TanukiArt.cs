@@ -3,6 +3,45 @@ using static TanukiIsland.Game.Content.Art.Kit;
 
 namespace TanukiIsland.Game.Content.Art;
 
+/// <summary>Colours of these pictures that the shared palette (<see cref="Pal"/>) does not have.</summary>
+internal static class TanukiColors
+{
+    public static readonly Color Mouth = Color.Hex("#8A3A32");
+    public static readonly Color ChestnutShell = Color.Hex("#9A5A32");
+    public static readonly Color ChestnutShellShade = Color.Hex("#6E3A22");
+    public static readonly Color AppleLit = Color.Hex("#E8503C");
+    public static readonly Color AppleShade = Color.Hex("#B23428");
+    public static readonly Color AppleBlush = Color.Hex("#F2A33A");
+    public static readonly Color SweetPotatoSkin = Color.Hex("#B0426E");
+    public static readonly Color SweetPotatoShade = Color.Hex("#84284E");
+    public static readonly Color SweetPotatoFlesh = Color.Hex("#FFD56A");
+    public static readonly Color SweetPotatoFleshLight = Color.Hex("#FFE9A8");
+    public static readonly Color Scorch = Color.Hex("#5E3A22");
+    public static readonly Color SweetPotatoEye = Color.Hex("#6E2A44");
+    public static readonly Color BarbecueMeat = Color.Hex("#A0522D");
+    public static readonly Color BarbecueMeatShade = Color.Hex("#74371C");
+    public static readonly Color PepperLit = Color.Hex("#6FB24A");
+    public static readonly Color PepperShade = Color.Hex("#4C8C30");
+    public static readonly Color OnionLit = Color.Hex("#F2E2B8");
+    public static readonly Color OnionShade = Color.Hex("#D8C08C");
+    public static readonly Color BarbecueChar = Color.Hex("#4A2412");
+    public static readonly Color SeaBreamLit = Color.Hex("#F07A6A");
+    public static readonly Color SeaBreamShade = Color.Hex("#C8524A");
+    public static readonly Color SeaBreamBelly = Color.Hex("#FFD8C8");
+    public static readonly Color SeaBreamFin = Color.Hex("#E0665A");
+    public static readonly Color Shrimp = Color.Hex("#FF8A5A");
+    public static readonly Color ShrimpShade = Color.Hex("#E0603A");
+    public static readonly Color OctopusLit = Color.Hex("#E2503E");
+    public static readonly Color OctopusShade = Color.Hex("#B83A2E");
+    public static readonly Color StickBamboo = Color.Hex("#E8CF8E");
+    public static readonly Color SmokeCream = Color.Hex("#FFF8EC");
+    public static readonly Color SmokeShade = Color.Hex("#E4D8E6");
+    public static readonly Color SmokeDark = Color.Hex("#B8A6B8");
+    public static readonly Color SmokeCurl = Color.Hex("#C8B8CC");
+    public static readonly Color Crumbs = Color.Hex("#E0B070");
+    public static readonly Color SplashWater = Color.Hex("#CFEFF5");
+}
+
 /// <summary>
 /// The tanuki's sprites. Atlas "tanuki": the body parts of every kind ("tnkNN_head", "tnkNN_body",
 /// "tnkNN_body_swim", "tnkNN_ear", "tnkNN_arm", "tnkNN_leg", "tnkNN_tail1" … "tnkNN_tail3",
@@ -263,8 +302,8 @@ public static class TanukiArt
             case 1:
             {
                 var m = Smooth(12, 6, 40, 6, 38, 24, 26, 32, 14, 24);
-                c.Paint(m, Color.Hex("#8A3A32"), 0);
-                c.Inside(m, () => c.Paint(Ellipse(26, 30, 11, 8), Color.Hex("#F08A8A"), 0));
+                c.Paint(m, TanukiColors.Mouth, 0);
+                c.Inside(m, () => c.Paint(Ellipse(26, 30, 11, 8), Pal.Blush, 0));
                 c.Outline(m, 4, Nose);
                 break;
             }
@@ -273,7 +312,7 @@ public static class TanukiArt
                 c.StrokeCurve(Nose, 4.5f, 26, 14, 32, 8, 38, 14);
                 break;
             default:
-                c.Paint(Ellipse(26, 16, 7, 8), Color.Hex("#8A3A32"), 4);
+                c.Paint(Ellipse(26, 16, 7, 8), TanukiColors.Mouth, 4);
                 break;
         }
     }
@@ -402,8 +441,8 @@ public static class TanukiArt
         foreach (var x in new[] { 20f, 46f, 72f })
         {
             var nut = Smooth(x - 13, 36, x - 12, 16, x, 10, x + 12, 16, x + 13, 36, x, 44);
-            c.Cel(nut, Color.Hex("#9A5A32"), Color.Hex("#6E3A22"), -3, -4, 5);
-            c.Paint(Ellipse(x, 39, 11, 5), Color.Hex("#E8C68A"), 0);
+            c.Cel(nut, TanukiColors.ChestnutShell, TanukiColors.ChestnutShellShade, -3, -4, 5);
+            c.Paint(Ellipse(x, 39, 11, 5), Pal.WoodLight, 0);
             c.Gloss(x - 4, 20, 3.5f, 5, 0.6f);
             c.Outline(nut, 5);
         }
@@ -413,8 +452,8 @@ public static class TanukiArt
     private static void Apple(IVectorCanvas c)
     {
         var a = Smooth(20, 18, 40, 10, 50, 16, 62, 10, 80, 22, 78, 48, 60, 60, 48, 56, 36, 60, 16, 48);
-        c.Cel(a, Color.Hex("#E8503C"), Color.Hex("#B23428"), -4, -5, 0);
-        c.Inside(a, () => c.Paint(Ellipse(40, 50, 20, 8), Color.Hex("#F2A33A").WithAlpha(0.8f), 0));
+        c.Cel(a, TanukiColors.AppleLit, TanukiColors.AppleShade, -4, -5, 0);
+        c.Inside(a, () => c.Paint(Ellipse(40, 50, 20, 8), TanukiColors.AppleBlush.WithAlpha(0.8f), 0));
         c.Gloss(34, 24, 7, 5, 0.7f);
         c.Outline(a, 5);
         c.Line2(50, 14, 54, 4, Pal.Trunk, 4);
@@ -424,32 +463,32 @@ public static class TanukiArt
     private static void SweetPotato(IVectorCanvas c)
     {
         var p = Smooth(6, 34, 20, 16, 56, 12, 84, 24, 84, 40, 54, 50, 20, 50);
-        c.Cel(p, Color.Hex("#B0426E"), Color.Hex("#84284E"), -3, -4, 0);
+        c.Cel(p, TanukiColors.SweetPotatoSkin, TanukiColors.SweetPotatoShade, -3, -4, 0);
         c.Inside(p, () =>
         {
-            c.Paint(Ellipse(74, 32, 12, 14), Color.Hex("#FFD56A"), 0);
-            c.Paint(Ellipse(70, 30, 5, 6), Color.Hex("#FFE9A8"), 0);
-            c.Paint(Ellipse(28, 44, 16, 6), Color.Hex("#5E3A22").WithAlpha(0.45f), 0);
+            c.Paint(Ellipse(74, 32, 12, 14), TanukiColors.SweetPotatoFlesh, 0);
+            c.Paint(Ellipse(70, 30, 5, 6), TanukiColors.SweetPotatoFleshLight, 0);
+            c.Paint(Ellipse(28, 44, 16, 6), TanukiColors.Scorch.WithAlpha(0.45f), 0);
         });
         c.Outline(p, 5);
-        c.StrokeCurve(Color.Hex("#6E2A44"), 2.5f, 26, 24, 30, 28, 28, 34);
-        c.StrokeCurve(Color.Hex("#6E2A44"), 2.5f, 46, 20, 50, 24, 48, 30);
+        c.StrokeCurve(TanukiColors.SweetPotatoEye, 2.5f, 26, 24, 30, 28, 28, 34);
+        c.StrokeCurve(TanukiColors.SweetPotatoEye, 2.5f, 46, 20, 50, 24, 48, 30);
         c.Gloss(36, 20, 8, 3, 0.5f);
     }
 
     private static void Barbecue(IVectorCanvas c)
     {
-        var meat = Color.Hex("#A0522D");
+        var meat = TanukiColors.BarbecueMeat;
         var cells = new (float x, float w, Color col, Color shade)[]
         {
-            (16, 15, meat, Color.Hex("#74371C")), (38, 12, Color.Hex("#6FB24A"), Color.Hex("#4C8C30")),
-            (58, 15, meat, Color.Hex("#74371C")), (78, 9, Color.Hex("#F2E2B8"), Color.Hex("#D8C08C")),
+            (16, 15, meat, TanukiColors.BarbecueMeatShade), (38, 12, TanukiColors.PepperLit, TanukiColors.PepperShade),
+            (58, 15, meat, TanukiColors.BarbecueMeatShade), (78, 9, TanukiColors.OnionLit, TanukiColors.OnionShade),
         };
         foreach (var (x, w, col, shade) in cells)
         {
             var r = RRect(x - w, 14, w * 2, 34, 8);
             c.Cel(r, col, shade, -2, -4, 5);
-            if (col == meat) { c.Line2(x - 6, 24, x + 6, 20, Color.Hex("#4A2412"), 3); c.Line2(x - 6, 36, x + 6, 32, Color.Hex("#4A2412"), 3); }
+            if (col == meat) { c.Line2(x - 6, 24, x + 6, 20, TanukiColors.BarbecueChar, 3); c.Line2(x - 6, 36, x + 6, 32, TanukiColors.BarbecueChar, 3); }
         }
         c.Gloss(18, 20, 4, 3, 0.6f);
     }
@@ -458,24 +497,24 @@ public static class TanukiArt
     {
         // the fish lies along the stick, head towards the tip (+x), curved as if swimming
         var body = Smooth(14, 30, 26, 14, 56, 8, 78, 20, 84, 32, 76, 42, 52, 50, 26, 46);
-        c.Cel(body, Color.Hex("#F07A6A"), Color.Hex("#C8524A"), -3, -4, 0);
+        c.Cel(body, TanukiColors.SeaBreamLit, TanukiColors.SeaBreamShade, -3, -4, 0);
         c.Inside(body, () =>
         {
-            c.Paint(Ellipse(54, 44, 30, 8), Color.Hex("#FFD8C8"), 0);
-            c.Paint(Ellipse(44, 26, 10, 4), Color.Hex("#5E3A22").WithAlpha(0.35f), 0);
+            c.Paint(Ellipse(54, 44, 30, 8), TanukiColors.SeaBreamBelly, 0);
+            c.Paint(Ellipse(44, 26, 10, 4), TanukiColors.Scorch.WithAlpha(0.35f), 0);
         });
         c.Outline(body, 5);
-        c.Paint(Smooth(16, 30, 2, 14, 6, 30, 2, 46), Color.Hex("#E0665A"), 5);
-        c.Paint(Smooth(44, 12, 56, 0, 66, 12), Color.Hex("#E0665A"), 4);
+        c.Paint(Smooth(16, 30, 2, 14, 6, 30, 2, 46), TanukiColors.SeaBreamFin, 5);
+        c.Paint(Smooth(44, 12, 56, 0, 66, 12), TanukiColors.SeaBreamFin, 4);
         c.Paint(Circle(72, 26, 4.5f), EyeInk, 0);
         c.Paint(Circle(71, 25, 1.6f), Pal.White, 0);
-        c.StrokeCurve(Color.Hex("#8A3A32"), 3, 64, 20, 62, 30, 64, 40);
+        c.StrokeCurve(TanukiColors.Mouth, 3, 64, 20, 62, 30, 64, 40);
         c.Gloss(46, 16, 8, 3, 0.6f);
     }
 
     private static void Shrimp(IVectorCanvas c)
     {
-        var col = Color.Hex("#FF8A5A"); var shade = Color.Hex("#E0603A");
+        var col = TanukiColors.Shrimp; var shade = TanukiColors.ShrimpShade;
         for (int i = 0; i < 5; i++)
         {
             float x = 20 + i * 13, y = 30 - MathF.Sin(i * 0.7f) * 4, r = 13 - i * 0.8f;
@@ -490,7 +529,7 @@ public static class TanukiArt
 
     private static void Octopus(IVectorCanvas c)
     {
-        var red = Color.Hex("#E2503E");
+        var red = TanukiColors.OctopusLit;
         for (int i = 0; i < 4; i++)
         {
             float x = 28 + i * 10;
@@ -501,7 +540,7 @@ public static class TanukiArt
         c.Cel(head, Light(red, 0.1f), Dark(red, 0.2f), -4, -4, 5);
         c.Paint(Ellipse(48, 34, 5, 3.5f), EyeInk, 0);
         c.Paint(Ellipse(60, 34, 5, 3.5f), EyeInk, 0);
-        c.Paint(Ellipse(72, 34, 5, 4), Color.Hex("#B83A2E"), 3);
+        c.Paint(Ellipse(72, 34, 5, 4), TanukiColors.OctopusShade, 3);
         c.Gloss(44, 16, 8, 4, 0.6f);
     }
 
@@ -510,7 +549,7 @@ public static class TanukiArt
     private static void Stick(IVectorCanvas c, float w, bool tip)
     {
         float h = Geo.StickH, y = h / 2;
-        var bamboo = Color.Hex("#E8CF8E");
+        var bamboo = TanukiColors.StickBamboo;
         if (tip)
         {
             var t = Poly(0, 2, w - 10, 2, w - 1, y, w - 10, h - 2, 0, h - 2);
@@ -531,11 +570,11 @@ public static class TanukiArt
     private static void Smoke(IVectorCanvas c)
     {
         var cloud = Bumps(75, 64, 54, 40, 8, 0.3f, 0.4f);
-        var cream = Color.Hex("#FFF8EC"); var shade = Color.Hex("#E4D8E6");
+        var cream = TanukiColors.SmokeCream; var shade = TanukiColors.SmokeShade;
         c.Cel(cloud, cream, shade, -6, -8, 5);
-        c.Outline(cloud, 5, Color.Hex("#B8A6B8"));
-        c.StrokeCurve(Color.Hex("#C8B8CC"), 4, 54, 70, 62, 60, 74, 66);
-        c.StrokeCurve(Color.Hex("#C8B8CC"), 4, 84, 54, 92, 46, 102, 52);
+        c.Outline(cloud, 5, TanukiColors.SmokeDark);
+        c.StrokeCurve(TanukiColors.SmokeCurl, 4, 54, 70, 62, 60, 74, 66);
+        c.StrokeCurve(TanukiColors.SmokeCurl, 4, 84, 54, 92, 46, 102, 52);
     }
 
     private static void FxLeaf(IVectorCanvas c)
@@ -565,7 +604,7 @@ public static class TanukiArt
 
     private static void Crumbs(IVectorCanvas c, int v)
     {
-        var col = Color.Hex("#E0B070");
+        var col = TanukiColors.Crumbs;
         var pts = v == 0 ? new[] { (14f, 12f, 5f), (34f, 24f, 4f), (52f, 10f, 4.5f), (24f, 40f, 3.5f) }
                          : new[] { (20f, 20f, 4.5f), (42f, 8f, 4f), (56f, 30f, 5f), (10f, 36f, 3.5f) };
         foreach (var (x, y, r) in pts) c.Paint(Poly(x - r, y, x, y - r, x + r, y + r * 0.3f, x + r * 0.2f, y + r), col, 2.5f);
@@ -573,7 +612,7 @@ public static class TanukiArt
 
     private static void Splash(IVectorCanvas c)
     {
-        var water = Color.Hex("#CFEFF5");
+        var water = TanukiColors.SplashWater;
         foreach (var (x, y, r, a) in new[] { (40f, 70f, 13f, -30f), (80f, 34f, 15f, -10f), (130f, 30f, 15f, 10f), (170f, 66f, 13f, 30f), (105f, 14f, 10f, 0f) })
         {
             c.At(x, y, 1, d => d.Paint(Smooth(0, -r * 1.5f, r * 0.8f, 0, 0, r, -r * 0.8f, 0), water, 4), a);

@@ -2,6 +2,12 @@ using TanukiIsland.Engine;
 
 namespace TanukiIsland.Game.Content.Art;
 
+/// <summary>Colours of these pictures that the shared palette (<see cref="Pal"/>) does not have.</summary>
+internal static class TanukiSkeletonColors
+{
+    public static readonly Color FarLimb = new Color(0.84f, 0.82f, 0.84f, 1);
+}
+
 /// <summary>
 /// The tanuki skeleton of the character template "Prefab/Character/SpiTanuki": a round tanuki
 /// one world unit tall, feet at the origin, facing left as drawn (a horizontal scale of −1 turns
@@ -43,7 +49,7 @@ public static class TanukiSkeleton
         var b = new SkeletonBuilder(Name);
         foreach (var (name, parent, x, y, rot, len) in Geo.Bones) b.Bone(name, parent, x, y, rot, length: len);
 
-        var far = new Color(0.84f, 0.82f, 0.84f, 1);
+        var far = TanukiSkeletonColors.FarLimb;
         b.Slot("ripple_ring", "ring").Slot("ripple_back", "ripple");
         b.Slot("tail3", "tail3", "tail").Slot("tail2", "tail2", "tail").Slot("tail1", "tail1", "tail");
         b.Slot("acc_back", "body", "acc");

@@ -4,6 +4,24 @@ using static TanukiIsland.Game.Content.Art.Kit;
 
 namespace TanukiIsland.Game.Content.Art;
 
+/// <summary>Colours of these pictures that the shared palette (<see cref="Pal"/>) does not have.</summary>
+internal static class UiColors
+{
+    public static readonly Color CloseButtonFace = Color.Hex("#EE7A4E");
+    public static readonly Color TitleBarLight = Color.Hex("#F8BE6E");
+    public static readonly Color AcornLit = Color.Hex("#D08A48");
+    public static readonly Color AcornShade = Color.Hex("#A86434");
+    public static readonly Color GearLit = Color.Hex("#F3EAD8");
+    public static readonly Color BadgeLit = Color.Hex("#F57A4A");
+    public static readonly Color DuskHorizon = Color.Hex("#C98A9C");
+    public static readonly Color SunsetGlow = Color.Hex("#FFD9A0");
+    public static readonly Color DuskSea = Color.Hex("#6A78A8");
+    public static readonly Color DuskSeaDeep = Color.Hex("#2F4F7E");
+    public static readonly Color SunsetGlint = Color.Hex("#FFE2B0");
+    public static readonly Color DuskIsland = Color.Hex("#4B3B62");
+    public static readonly Color DuskTent = Color.Hex("#5A4670");
+}
+
 /// <summary>
 /// The interface sprites (atlas "ui"): buttons, panels, bars, icons, gauges, the loading and
 /// title pictures and the labels drawn as pictures.
@@ -85,7 +103,7 @@ public static class UiArt
 
     private static void CloseButton(IVectorCanvas c)
     {
-        var face = Color.Hex("#EE7A4E");
+        var face = UiColors.CloseButtonFace;
         c.Paint(Circle(48, 48, 44), Dark(face, 0.3f), 0);
         c.PaintV(Circle(48, 46, 42), 4, 88, Light(face, 0.2f), face, 0);
         c.Gloss(40, 24, 20, 8, 0.3f);
@@ -113,7 +131,7 @@ public static class UiArt
             c.BeginPath(); c.AddRoundRect(4, 4 + 10, w - 8, h - 8, 28); c.Fill(Pal.Panel);
             if (title > 0)
             {
-                c.BeginPath(); c.AddRect(0, 0, w, title + 4); c.FillLinear(0, 0, 0, title, Color.Hex("#F8BE6E"), Pal.Alt);
+                c.BeginPath(); c.AddRect(0, 0, w, title + 4); c.FillLinear(0, 0, 0, title, UiColors.TitleBarLight, Pal.Alt);
                 c.BeginPath(); c.AddRect(0, 10, w, 6); c.Fill(Pal.White.WithAlpha(0.3f));
                 c.BeginPath(); c.AddRect(0, title + 4, w, 10); c.Fill(Pal.PanelShadow);
                 c.Line2(-10, title + 4, w + 10, title + 4, Dark(Pal.Alt, 0.35f), 5);
@@ -154,7 +172,7 @@ public static class UiArt
     private static void GaugeFrame(IVectorCanvas c)
     {
         c.Paint(RRect(3, 3, 394, 50, 25), Pal.Panel, 0);
-        c.PaintV(RRect(11, 11, 378, 34, 17), 11, 45, Color.Hex("#6A4A36"), Color.Hex("#8A664C"), 0);
+        c.PaintV(RRect(11, 11, 378, 34, 17), 11, 45, Pal.Trough, Pal.TroughLight, 0);
         c.Outline(RRect(3, 3, 394, 50, 25), 5);
     }
 
@@ -182,10 +200,10 @@ public static class UiArt
     internal static void Acorn(IVectorCanvas c)
     {
         var nut = Smooth(28, 46, 72, 46, 76, 70, 58, 90, 50, 96, 42, 90, 24, 70);
-        c.Cel(nut, Color.Hex("#D08A48"), Color.Hex("#A86434"), -6, -6, 5);
+        c.Cel(nut, UiColors.AcornLit, UiColors.AcornShade, -6, -6, 5);
         c.Gloss(38, 64, 6, 10, 0.45f);
         var cap = Smooth(16, 50, 20, 28, 50, 18, 80, 28, 84, 50, 50, 56);
-        c.Cel(cap, Color.Hex("#9A6A45"), Color.Hex("#7A4E32"), 0, -5, 5);
+        c.Cel(cap, Pal.Walnut, Pal.WalnutDark, 0, -5, 5);
         for (int i = 0; i < 4; i++) c.StrokeCurve(Dark(Pal.Trunk, 0.3f), 3, 26 + i * 14, 32 + (i is 0 or 3 ? 6 : 0), 30 + i * 14, 42, 26 + i * 14, 50);
         c.Paint(RRect(46, 6, 9, 18, 4), Pal.Trunk, 4);
     }
@@ -221,7 +239,7 @@ public static class UiArt
             }
         }
         Action<IVectorCanvas> gear = Poly(p.ToArray());
-        c.Cel(gear, Color.Hex("#F3EAD8"), Pal.Off, -3, -4, 0);
+        c.Cel(gear, UiColors.GearLit, Pal.Off, -3, -4, 0);
         c.Outline(gear, 5);
         c.Paint(Circle(48, 48, 14), Pal.PanelBorder, 5);
     }
@@ -238,7 +256,7 @@ public static class UiArt
     private static void Badge(IVectorCanvas c)
     {
         c.Paint(Circle(24, 24, 21), Pal.White, 0);
-        c.PaintV(Circle(24, 24, 17), 7, 41, Color.Hex("#F57A4A"), Pal.FireEdge, 0);
+        c.PaintV(Circle(24, 24, 17), 7, 41, UiColors.BadgeLit, Pal.FireEdge, 0);
         c.Outline(Circle(24, 24, 21), 3);
         c.Paint(RRect(21, 10, 6, 17, 3), Pal.White, 0);
         c.Paint(Circle(24, 34, 3.6f), Pal.White, 0);
@@ -271,38 +289,38 @@ public static class UiArt
     private static void LoadingBackdrop(IVectorCanvas c)
     {
         const float w = 1080, h = 1920, horizon = 1240;
-        c.BeginPath(); c.AddRect(0, 0, w, horizon); c.FillLinear(0, 0, 0, horizon, Color.Hex("#2F2550"), Color.Hex("#C98A9C"));
+        c.BeginPath(); c.AddRect(0, 0, w, horizon); c.FillLinear(0, 0, 0, horizon, Pal.NightSky, UiColors.DuskHorizon);
         c.BeginPath(); c.AddRect(0, 700, w, horizon - 700); c.FillLinear(0, 700, 0, horizon, Pal.SkyLow.WithAlpha(0), Pal.SkyLow);
         for (int i = 0; i < 90; i++)
         {
             float x = Hash(i * 3) * w, y = Hash(i * 3 + 1) * 860, r = 1.5f + Hash(i * 3 + 2) * 3f;
             float a = 0.35f + 0.6f * (1 - y / 900f);
             c.BeginPath(); c.AddCircle(x, y, r * 3); c.FillRadial(x, y, r * 3, Pal.White.WithAlpha(a * 0.35f), Pal.White.WithAlpha(0));
-            c.BeginPath(); c.AddCircle(x, y, r); c.Fill(Color.Hex("#FFF3D6").WithAlpha(a));
+            c.BeginPath(); c.AddCircle(x, y, r); c.Fill(Pal.Starlight.WithAlpha(a));
         }
         foreach (var (x, y, r) in new[] { (180f, 220f, 16f), (860f, 380f, 12f), (640f, 140f, 10f) })
-            c.Paint(Sparkle(x, y, r), Color.Hex("#FFF3D6").WithAlpha(0.9f), 0);
+            c.Paint(Sparkle(x, y, r), Pal.Starlight.WithAlpha(0.9f), 0);
         // moon
-        c.Paint(Circle(820, 200, 52), Color.Hex("#FFF1CF"), 0);
-        c.BeginPath(); c.AddCircle(820, 200, 140); c.FillRadial(820, 200, 140, Color.Hex("#FFF1CF").WithAlpha(0.25f), Color.Hex("#FFF1CF").WithAlpha(0));
+        c.Paint(Circle(820, 200, 52), Pal.Moonlight, 0);
+        c.BeginPath(); c.AddCircle(820, 200, 140); c.FillRadial(820, 200, 140, Pal.Moonlight.WithAlpha(0.25f), Pal.Moonlight.WithAlpha(0));
         // sun glow on the horizon
-        c.BeginPath(); c.AddRect(0, horizon - 640, w, 640); c.FillRadial(540, horizon, 620, Color.Hex("#FFD9A0").WithAlpha(0.8f), Color.Hex("#FFD9A0").WithAlpha(0));
+        c.BeginPath(); c.AddRect(0, horizon - 640, w, 640); c.FillRadial(540, horizon, 620, UiColors.SunsetGlow.WithAlpha(0.8f), UiColors.SunsetGlow.WithAlpha(0));
         // sea
-        c.BeginPath(); c.AddRect(0, horizon, w, h - horizon); c.FillLinear(0, horizon, 0, h, Color.Hex("#6A78A8"), Color.Hex("#2F4F7E"));
+        c.BeginPath(); c.AddRect(0, horizon, w, h - horizon); c.FillLinear(0, horizon, 0, h, UiColors.DuskSea, UiColors.DuskSeaDeep);
         for (int i = 0; i < 12; i++)
         {
             float y = horizon + 18 + i * i * 3.2f, half = 220 - i * 14 + Hash(i) * 30;
             float x = 540 + (Hash(i + 30) - 0.5f) * 80;
-            c.Line2(x - half * (0.5f + Hash(i + 50) * 0.5f), y, x + half * (0.5f + Hash(i + 70) * 0.5f), y, Color.Hex("#FFE2B0").WithAlpha(0.75f - i * 0.055f), 6 - i * 0.3f);
+            c.Line2(x - half * (0.5f + Hash(i + 50) * 0.5f), y, x + half * (0.5f + Hash(i + 70) * 0.5f), y, UiColors.SunsetGlint.WithAlpha(0.75f - i * 0.055f), 6 - i * 0.3f);
         }
         // island silhouette
-        var dusk = Color.Hex("#4B3B62");
+        var dusk = UiColors.DuskIsland;
         c.Paint(Smooth(330, horizon + 6, 380, horizon - 40, 470, horizon - 62, 600, horizon - 58, 700, horizon - 30, 760, horizon + 6, 540, horizon + 16), dusk, 0);
         c.Paint(Bumps(470, horizon - 110, 48, 40, 7, 0.22f), dusk, 0);
         c.Paint(RRect(462, horizon - 90, 16, 60, 6), dusk, 0);
         c.Paint(Bumps(630, horizon - 96, 34, 30, 6, 0.22f, 1), dusk, 0);
         c.Paint(RRect(624, horizon - 80, 12, 40, 5), dusk, 0);
-        c.Paint(Poly(560, horizon - 78, 590, horizon - 40, 530, horizon - 40), Color.Hex("#5A4670"), 0);
+        c.Paint(Poly(560, horizon - 78, 590, horizon - 40, 530, horizon - 40), UiColors.DuskTent, 0);
         c.Paint(Circle(560, horizon - 48, 6), Pal.Glow.WithAlpha(0.9f), 0);
     }
 
@@ -311,12 +329,12 @@ public static class UiArt
         const string title = "たぬき島";
         // the tail curls out behind the last letter
         var tail = Smooth(706, 320, 716, 200, 776, 100, 848, 52, 876, 130, 860, 240, 796, 330);
-        c.Cel(tail, Color.Hex("#C08A58"), Color.Hex("#9C6A40"), -10, -6, 7);
+        c.Cel(tail, TitleColors.TailFur, TitleColors.TailShade, -10, -6, 7);
         c.Inside(tail, () =>
         {
             foreach (var y in TailStripes)
-                c.Paint(Smooth(700, y + 30, 920, y - 50, 920, y - 18, 700, y + 66), Color.Hex("#6E4A30"), 0);
-            c.Paint(Circle(860, 70, 40), Color.Hex("#F6E6C8"), 0);
+                c.Paint(Smooth(700, y + 30, 920, y - 50, 920, y - 18, 700, y + 66), TitleColors.TailStripe, 0);
+            c.Paint(Circle(860, 70, 40), TitleColors.TailTip, 0);
         });
         c.Outline(tail, 7);
         c.DrawText(title, 450, 310, 190, Pal.Line.WithAlpha(0.35f), TextAlign.Center, 1, 24, Pal.Line.WithAlpha(0.35f));

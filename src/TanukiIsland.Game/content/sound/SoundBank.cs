@@ -19,57 +19,58 @@ public static class SoundBank
         return samples;
     }
 
-    // The cue table. Every effect and music the game plays is here; "SE/se_005" is played nowhere
-    // in the game and is left out. Lengths are the clips' lengths in seconds, so that a run
-    // without audio still knows when a one-shot ends (a test keeps them true).
+    // The cue table. Every effect and music the game plays is here, each by its name in CuePath (which
+    // says what it is for); "SE/se_005" is played nowhere in the game and is left out. Lengths are the
+    // clips' lengths in seconds, so that a run without audio still knows when a one-shot ends (a test
+    // keeps them true).
     private static readonly Entry[] Table =
     {
-        Se("SE/se_001", 0.13, Effects.Button, CueRole.Feedback),          // button press
-        Se("SE/se_002", 0.55, Effects.Coins, CueRole.Reward),           // coins paid
-        Se("SE/se_003", 1.7, Effects.PopAndFall, CueRole.Feedback),       // balloon tapped, bundle falling (stopped on landing)
-        Se("SE/se_004", 0.5, Effects.Thud, CueRole.Feedback),             // bundle lands
-        Se("SE/se_006", 1.8, Effects.GoldLeaf, CueRole.Reward),         // gold leaf taken
-        Stereo("SE/se_007", 4.0, Effects.ResultLoop, CueRole.Bed, loop: true, at: 0.5f), // fever result, looping under the count
-        Stereo("SE/se_008", 3.65, Effects.RewardJingle, CueRole.Reward), // reward: invitation, level-up, item
-        Stereo("SE/se_009", 3.95, Effects.FeverFanfare, CueRole.Stinger), // fever starts
-        Se("SE/se_010", 1.1, Effects.LevelUp, CueRole.Reward),          // spawn and fever levels rise
-        Se("SE/se_011", 1.3, Effects.Bonus, CueRole.Reward),            // fever bonus and total
-        Se("SE/se_012", 0.2, Effects.Pickup, CueRole.Feedback, at: 0.3f),           // tanuki lifted or collected
-        Se("SE/se_013", 0.8, Effects.Pair, CueRole.Reward),             // a pair collected
-        Stereo("SE/se_014", 4.05, Effects.FeverEnd, CueRole.Stinger),     // fever over
-        Se("SE/se_015", 3.0, Effects.Wave, CueRole.Story),             // opening: waves
-        Se("SE/se_016", 1.5, Effects.Glitter, CueRole.Story),          // opening: glitter
-        Se("SE/se_017", 0.95, Effects.FireShort, CueRole.Story),       // opening: a short fire
-        Se("SE/se_018", 1.4, Effects.Roast, CueRole.Feedback, at: 0.3f),            // roasting; opening: heating
-        Se("SE/se_019", 1.0, Effects.Appear, CueRole.Reward),           // opening: appearance; a newly invited tanuki
-        Se("SE/se_020", 0.25, Effects.Point, CueRole.Story),           // opening: pointing
-        Se("SE/se_021", 0.32, Effects.Swoop, CueRole.Story),           // opening: taking; ending: jumps
-        Se("SE/se_022", 0.55, Effects.Awareness, CueRole.Story),       // opening: noticing
-        Se("SE/se_023", 0.9, Effects.Munch, CueRole.Feedback),            // eating; opening: eating
-        Se("SE/se_024", 0.9, Effects.Excitement, CueRole.Story),       // opening: excitement
-        Se("SE/se_025", 0.6, Effects.Release, CueRole.Feedback, at: 0.6f),          // release, meal finished; opening: a sigh
-        Se("SE/se_026", 0.55, Effects.Puff, CueRole.Feedback),            // a tanuki leaves; opening: disappearance
-        Se("SE/se_027", 2.7, Effects.FireLong, CueRole.Story),         // opening and ending: a long fire
-        Se("SE/se_028", 0.5, Effects.Notice, CueRole.Story),           // ending: noticing
-        Se("SE/se_029", 0.85, Effects.Tremble, CueRole.Story),         // ending: trembling
-        Se("SE/se_030", 0.55, Effects.Surprise, CueRole.Story),        // ending: surprise
-        Se("SE/se_031", 0.6, Effects.Vigour, CueRole.Story),           // ending: vigour
-        Se("SE/se_032", 0.75, Effects.Withdraw, CueRole.Story),        // ending: withdrawal
-        Se("SE/se_033", 0.45, () => Effects.Grass(0.4, 331), CueRole.Story),  // ending: grass, short
-        Se("SE/se_034", 0.85, Effects.Splash, CueRole.Story),          // ending: splash
-        Se("SE/se_035", 0.45, Effects.Board, CueRole.Story),           // ending: a board
-        Se("SE/se_036", 2.5, Effects.Wavelets, CueRole.Story),         // ending: wavelets
-        Se("SE/se_037", 0.4, Effects.Hold, CueRole.Story),             // ending: holding
-        Se("SE/se_038", 0.2, () => Effects.SandStep(1800f, 0.12, 381), CueRole.Story), // ending: sand, first step
-        Se("SE/se_039", 0.25, () => Effects.SandStep(1350f, 0.16, 391), CueRole.Story), // ending: sand, second step
-        Se("SE/se_040", 0.55, Effects.SandLanding, CueRole.Story),     // ending: landing
-        Stereo("SE/se_041", 3.9, Effects.Reunion, CueRole.Story),      // ending: reunion
-        Se("SE/se_042", 1.35, () => Effects.Grass(1.3, 421), CueRole.Story),   // ending: grass, long
-        Bgm("BGM/bgm_001", 146.09, Music.Island, CueRole.Bed, loop: true),      // the island
-        Bgm("BGM/bgm_003", 38.4, Music.Opening, CueRole.Bed, loop: true),      // the opening
-        Bgm("BGM/bgm_002", 51.89, Music.Fever, CueRole.Bed, loop: true),        // fever time
-        Bgm("BGM/bgm_004", 50.53, Music.Ending, CueRole.Bed, loop: true),       // the ending
-        Bgm("BGM/bgm_005", 4.65, Music.EndingJingle, CueRole.Stinger, loop: false), // the ending's jingle, once
+        Se(CuePath.Button, 0.13, Effects.Button, CueRole.Feedback),
+        Se(CuePath.Coins, 0.55, Effects.Coins, CueRole.Reward),
+        Se(CuePath.BalloonPop, 1.7, Effects.PopAndFall, CueRole.Feedback),
+        Se(CuePath.BundleLands, 0.5, Effects.Thud, CueRole.Feedback),
+        Se(CuePath.GoldLeaf, 1.8, Effects.GoldLeaf, CueRole.Reward),
+        Stereo(CuePath.FeverResult, 4.0, Effects.ResultLoop, CueRole.Bed, loop: true, at: 0.5f),
+        Stereo(CuePath.Reward, 3.65, Effects.RewardJingle, CueRole.Reward),
+        Stereo(CuePath.FeverStart, 3.95, Effects.FeverFanfare, CueRole.Stinger),
+        Se(CuePath.LevelUp, 1.1, Effects.LevelUp, CueRole.Reward),
+        Se(CuePath.FeverBonus, 1.3, Effects.Bonus, CueRole.Reward),
+        Se(CuePath.Pickup, 0.2, Effects.Pickup, CueRole.Feedback, at: 0.3f),
+        Se(CuePath.Pair, 0.8, Effects.Pair, CueRole.Reward),
+        Stereo(CuePath.FeverEnd, 4.05, Effects.FeverEnd, CueRole.Stinger),
+        Se(CuePath.Waves, 3.0, Effects.Wave, CueRole.Story),
+        Se(CuePath.Glitter, 1.5, Effects.Glitter, CueRole.Story),
+        Se(CuePath.FireShort, 0.95, Effects.FireShort, CueRole.Story),
+        Se(CuePath.Roast, 1.4, Effects.Roast, CueRole.Feedback, at: 0.3f),
+        Se(CuePath.Appear, 1.0, Effects.Appear, CueRole.Reward),
+        Se(CuePath.Point, 0.25, Effects.Point, CueRole.Story),
+        Se(CuePath.Swoop, 0.32, Effects.Swoop, CueRole.Story),
+        Se(CuePath.Awareness, 0.55, Effects.Awareness, CueRole.Story),
+        Se(CuePath.Munch, 0.9, Effects.Munch, CueRole.Feedback),
+        Se(CuePath.Excitement, 0.9, Effects.Excitement, CueRole.Story),
+        Se(CuePath.Release, 0.6, Effects.Release, CueRole.Feedback, at: 0.6f),
+        Se(CuePath.Puff, 0.55, Effects.Puff, CueRole.Feedback),
+        Se(CuePath.FireLong, 2.7, Effects.FireLong, CueRole.Story),
+        Se(CuePath.Notice, 0.5, Effects.Notice, CueRole.Story),
+        Se(CuePath.Tremble, 0.85, Effects.Tremble, CueRole.Story),
+        Se(CuePath.Surprise, 0.55, Effects.Surprise, CueRole.Story),
+        Se(CuePath.Vigour, 0.6, Effects.Vigour, CueRole.Story),
+        Se(CuePath.Withdraw, 0.75, Effects.Withdraw, CueRole.Story),
+        Se(CuePath.GrassShort, 0.45, () => Effects.Grass(0.4, 331), CueRole.Story),
+        Se(CuePath.Splash, 0.85, Effects.Splash, CueRole.Story),
+        Se(CuePath.Board, 0.45, Effects.Board, CueRole.Story),
+        Se(CuePath.Wavelets, 2.5, Effects.Wavelets, CueRole.Story),
+        Se(CuePath.Hold, 0.4, Effects.Hold, CueRole.Story),
+        Se(CuePath.SandStep1, 0.2, () => Effects.SandStep(1800f, 0.12, 381), CueRole.Story),
+        Se(CuePath.SandStep2, 0.25, () => Effects.SandStep(1350f, 0.16, 391), CueRole.Story),
+        Se(CuePath.SandLanding, 0.55, Effects.SandLanding, CueRole.Story),
+        Stereo(CuePath.Reunion, 3.9, Effects.Reunion, CueRole.Story),
+        Se(CuePath.GrassLong, 1.35, () => Effects.Grass(1.3, 421), CueRole.Story),
+        Bgm(CuePath.IslandMusic, 146.09, Music.Island, CueRole.Bed, loop: true),
+        Bgm(CuePath.OpeningMusic, 38.4, Music.Opening, CueRole.Bed, loop: true),
+        Bgm(CuePath.FeverMusic, 51.89, Music.Fever, CueRole.Bed, loop: true),
+        Bgm(CuePath.EndingMusic, 50.53, Music.Ending, CueRole.Bed, loop: true),
+        Bgm(CuePath.EndingJingle, 4.65, Music.EndingJingle, CueRole.Stinger, loop: false),
     };
 
     // role: what the cue does in the mix; at: the volume the game plays it with (where it plays it with

@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game.FeverTime;
+namespace TanukiIsland.Game.Content.Art;
 
 /// <summary>
 /// The fever panel's skeletons, made once per start: "fever_start" (the banner sweeps in with a

@@ -1,6 +1,6 @@
 using TanukiIsland.Engine;
 
-namespace TanukiIsland.Game.Hud;
+namespace TanukiIsland.Game.Content.Art;
 
 /// <summary>
 /// The main screen's skeletons, made once per start: the acorn button's "acorn_01" (an acorn
