@@ -39,6 +39,8 @@ public static class Resources
 
     public static Sprite? GetSprite(string name) => _sprites.TryGetValue(name, out var s) ? s : null;
     public static IReadOnlyList<Sprite> AllSprites => _spriteList;
+    /// <summary>Every sprite sheet registered so far.</summary>
+    public static IReadOnlyCollection<SpriteAtlas> Atlases => _atlases.Values;
 
     public static SpriteAtlas GetAtlas(string name)
     {

@@ -42,15 +42,7 @@ public static class GameEntry
     /// <summary>Art, sound cues and text assets.</summary>
     private static void RegisterContent()
     {
-        Content.Art.UiArt.Register();
-        Content.Art.IslandArt.Register();
-        Content.Art.ItemArt.Register();
-        Content.Art.FeverArt.Register();
-        Content.Art.TanukiSkeleton.Register();
-        Content.Art.EffectSkeletons.Register();
-        AnimalSkeletons.TanukiSkeletonFactory = () => Content.Art.TanukiSkeleton.Create();
-        AnimalSkeletons.CoinEffectFactory = () => Content.Art.EffectSkeletons.CoinEffect();
-        AnimalSkeletons.ClickEffectFactory = () => Content.Art.EffectSkeletons.ClickEffect();
+        ArtCatalogue.RegisterAll();
         Content.Sound.SoundBank.RegisterAll();
         Resources.RegisterText("Settings/Animal", () => BuiltInTables.Get(BuiltInTables.AnimalPath));
         Resources.RegisterText("Settings/Item", () => BuiltInTables.Get(BuiltInTables.ItemPath));

@@ -26,7 +26,6 @@ public static class MenuSceneBuilder
     /// </summary>
     internal static SceneObject BuildPanel(SceneObject canvas, out Text menuCoin)
     {
-        MenuArt.Register();
         MenuTemplateSceneBuilder.Register();
 
         var menu = UiFactory.Stretch("menuPanel", canvas);

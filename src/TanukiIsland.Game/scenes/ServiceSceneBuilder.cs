@@ -13,7 +13,6 @@ public static class ServiceSceneBuilder
 
     internal static void Build(Scene scene, GameManager gm)
     {
-        Content.Art.AdArt.Register();
         AdsReloadSec.Reset();
         Vibration.Reset();
         LocalNoticeCenter.Open(Platform.HasHost ? Platform.DataFolder : null);

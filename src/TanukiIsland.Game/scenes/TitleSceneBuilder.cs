@@ -9,7 +9,6 @@ public static class TitleSceneBuilder
 {
     internal static SceneObject Build(SceneObject canvas, out Button startButton, out TitlePanel panel)
     {
-        Content.Art.TutorialArt.Register();
         var title = UiFactory.Stretch("titlePanel", canvas);
         title.AddComponent(new CanvasGroup());
         title.AddComponent(new Animator { Controller = PanelAnimations.TitleFade(), UpdateMode = AnimatorUpdateMode.UnscaledTime });

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Xunit;
 
 namespace TanukiIsland.Tests.Art;
@@ -76,10 +75,7 @@ public class SpriteSheetTests
     {
         if (_registered != null) return _registered.Sheets;
         using (var game = new GameHarness()) game.Frame();
-        var field = typeof(Resources).GetField("_atlases", BindingFlags.NonPublic | BindingFlags.Static)
-            ?? throw new InvalidOperationException("the resources no longer keep their sheets where this test reads them");
-        var all = (Dictionary<string, SpriteAtlas>)field.GetValue(null)!;
-        var sheets = all.Where(kv => kv.Value.Count > 0).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
+        var sheets = Resources.Atlases.Where(a => a.Count > 0).ToDictionary(a => a.Name, a => a, StringComparer.Ordinal);
         _registered = new Registered(sheets, Resources.AllSprites.ToList());
         return sheets;
     }

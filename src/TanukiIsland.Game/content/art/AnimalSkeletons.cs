@@ -8,12 +8,6 @@ namespace TanukiIsland.Game.Content.Art;
 /// </summary>
 public static class AnimalSkeletons
 {
-    /// <summary>Makes the tanuki skeleton in place of the art's own, when set before first use.</summary>
-    public static Func<SkeletonData>? TanukiSkeletonFactory;
-    /// <summary>Makes the coin burst skeleton in place of the art's own, when set before first use.</summary>
-    public static Func<SkeletonData>? CoinEffectFactory;
-    /// <summary>Makes the tap feedback skeleton in place of the art's own, when set before first use.</summary>
-    public static Func<SkeletonData>? ClickEffectFactory;
 
     private static SkeletonData? _tanuki, _coin, _click;
 
@@ -21,9 +15,9 @@ public static class AnimalSkeletons
     public static void Reset() { _tanuki = null; _coin = null; _click = null; }
 
     /// <summary>The tanuki: skins "tanuki_01" … "tanuki_20", the motions, the food slots.</summary>
-    public static SkeletonData Tanuki => _tanuki ??= TanukiSkeletonFactory?.Invoke() ?? TanukiSkeleton.Create();
+    public static SkeletonData Tanuki => _tanuki ??= TanukiSkeleton.Create();
     /// <summary>The coin burst: "fever_bonus_solo", "fever_bonus_pair".</summary>
-    public static SkeletonData CoinEffect => _coin ??= CoinEffectFactory?.Invoke() ?? EffectSkeletons.CoinEffect();
+    public static SkeletonData CoinEffect => _coin ??= EffectSkeletons.CoinEffect();
     /// <summary>The tap feedback: "acorn_02" (and the button's "acorn_01").</summary>
-    public static SkeletonData ClickEffect => _click ??= ClickEffectFactory?.Invoke() ?? EffectSkeletons.ClickEffect();
+    public static SkeletonData ClickEffect => _click ??= EffectSkeletons.ClickEffect();
 }
