@@ -48,7 +48,7 @@ public sealed class HintToast : Component
     {
         var root = UiFactory.Rect("hintToast", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 330), new Vector2(900, 120));
         var group = root.AddComponent(new CanvasGroup { Interactable = false, BlocksRaycasts = false });
-        var pill = UiFactory.Image("hintPill", root, GameScene.S("ui_panel"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 120), new Color(0.33f, 0.22f, 0.16f, 0.88f));
+        var pill = UiFactory.Image("hintPill", root, GameScene.S("ui_panel"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 120), GameScene.Tints.HintPill);
         pill.RaycastTarget = false;
         var text = GameScene.IslandText("hintText", root, "", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(860, 100), 40);
         text.RaycastTarget = false;

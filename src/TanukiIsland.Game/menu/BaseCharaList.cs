@@ -187,7 +187,7 @@ public class BaseCharaList : Component
         {
             if (tanukiName != null) tanukiName.Value = NameUnknown;
             Utilties.ObjectActiveChange(questionIcon?.Owner, true);
-            if (tanukiIcon != null) tanukiIcon.Color = new Color(0, 0, 0, 0.5f);
+            if (tanukiIcon != null) tanukiIcon.Color = Color.Black.WithAlpha(0.5f);
         }
     }
 

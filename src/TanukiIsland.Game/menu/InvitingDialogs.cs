@@ -73,7 +73,7 @@ public sealed class InvitingToTanuki : BaseDialog
         if (tanukiIcon != null)
         {
             tanukiIcon.Sprite = Icon?.Sprite;
-            tanukiIcon.Color = new Color(0, 0, 0, 0.5f);
+            tanukiIcon.Color = Color.Black.WithAlpha(0.5f);
         }
         var s = CommonData._storageAll;
         if (s != null && AnimalIndex >= 0 && AnimalIndex < MenuDialogs.Entries(s).Length)

@@ -142,7 +142,7 @@ public sealed class IslandPanel : BaseDialog
             plate.RaycastTarget = false;
             _hint = UiFactory.Text("levelUpHint", plate.Owner, "", new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(820, 56), 32, Color.White);
             _hint.OutlineWidth = 4;
-            _hint.OutlineColor = Color.Hex("#5A3B2A");
+            _hint.OutlineColor = Pal.Line;
             _hint.Wrap = false;
             _hint.BestFit = true;
         }

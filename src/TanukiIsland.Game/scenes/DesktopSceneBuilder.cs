@@ -26,7 +26,7 @@ public static class DesktopSceneBuilder
     private static PauseMenu BuildPauseMenu(SceneObject canvas)
     {
         var root = UiFactory.Stretch("pauseMenu", canvas);
-        root.AddComponent(new Image { Color = new Color(0.16f, 0.1f, 0.08f, 0.55f) }).RaycastTarget = true;
+        root.AddComponent(new Image { Color = Pal.Dim.WithAlpha(0.55f) }).RaycastTarget = true;
         var menu = root.AddComponent(new PauseMenu());
         var window = UiFactory.Rect("window", root, Centre, new Vector2(0, 40), new Vector2(820, 900));
         window.AddComponent(new CanvasGroup());
@@ -63,7 +63,7 @@ public static class DesktopSceneBuilder
         var root = new SceneObject("WelcomeBackDialog", ui: true);
         root.Rect.Stretch();
         var dialog = root.AddComponent(new WelcomeBackDialog());
-        var dim = root.AddComponent(new Image { Color = new Color(0.16f, 0.1f, 0.08f, 0.45f) });
+        var dim = root.AddComponent(new Image { Color = Pal.Dim.WithAlpha(0.45f) });
         dim.RaycastTarget = true;
         // A tap anywhere closes it.
         var tap = root.AddComponent(new Button { TargetGraphic = dim, PressOffset = 0 });

@@ -12,11 +12,11 @@ public static class DialogSceneBuilder
     {
         var root = new SceneObject("Loading", ui: true);
         root.Rect.Stretch();
-        var bg = root.AddComponent(new Image { Sprite = S("ui_loading_bg"), Color = S("ui_loading_bg") == null ? Color.Hex("#3E5A7A") : Color.White });
+        var bg = root.AddComponent(new Image { Sprite = S("ui_loading_bg"), Color = S("ui_loading_bg") == null ? GameScene.Tints.LoadingGround : Color.White });
         bg.RaycastTarget = true;
         var frame = UiFactory.Image("loadingGaugeFrame", root, S("ui_gauge_frame"), Centre, new Vector2(0, -520), new Vector2(760, 72));
         frame.RaycastTarget = false;
-        var fill = UiFactory.Image("loadingGauge", frame.Owner, S("ui_gauge_fill"), Centre, Vector2.Zero, new Vector2(736, 50), S("ui_gauge_fill") == null ? Color.Hex("#FFD34D") : Color.White);
+        var fill = UiFactory.Image("loadingGauge", frame.Owner, S("ui_gauge_fill"), Centre, Vector2.Zero, new Vector2(736, 50), S("ui_gauge_fill") == null ? Pal.Coin : Color.White);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
@@ -31,7 +31,7 @@ public static class DialogSceneBuilder
     internal static SceneObject DialogShell(SceneObject root, Vector2 size, string title)
     {
         root.Rect.Stretch();
-        var dim = root.AddComponent(new Image { Color = new Color(0.16f, 0.1f, 0.08f, 0.5f) });
+        var dim = root.AddComponent(new Image { Color = Pal.Dim.WithAlpha(0.5f) });
         dim.RaycastTarget = true;
         var window = UiFactory.Rect("window", root, Centre, Vector2.Zero, size);
         window.AddComponent(new CanvasGroup { Alpha = 0 });

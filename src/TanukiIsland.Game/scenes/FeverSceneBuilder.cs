@@ -44,7 +44,7 @@ public static class FeverSceneBuilder
         var earned = IslandText("getingCoin", header, "0", Centre, new Vector2(20, -95), new Vector2(560, 80), 64, TextAnchor.MiddleLeft);
         earned.RaycastTarget = false;
         var bonus = IslandText("feverBonusValue", header, "", Centre, new Vector2(330, -95), new Vector2(320, 80), 52);
-        bonus.Color = Color.Hex("#FFE27A");
+        bonus.Color = Pal.FireCore;
         bonus.RaycastTarget = false;
         bonus.Owner.SetActive(false);
         var levelFx = UiFactory.Rect("levelEffect", header, Centre, new Vector2(110, -10), new Vector2(10, 10)).AddComponent(new SkeletonGraphic());
@@ -135,7 +135,7 @@ public static class FeverSceneBuilder
         s.AngularVelocity = new ParticleRange(-120, 120);
         s.RateOverTime = 18;
         s.Duration = 2;
-        s.ColorOverLifetime = new ParticleGradient((0f, Color.Hex("#FFE27A")), (0.6f, Color.Hex("#FF7AC8")), (1f, Color.Hex("#FF7AC8").WithAlpha(0)));
+        s.ColorOverLifetime = new ParticleGradient((0f, Pal.FireCore), (0.6f, Pal.Magenta), (1f, Pal.Magenta.WithAlpha(0)));
         ps.Stop(withChildren: true, clear: true);
         return ps;
     }
@@ -162,7 +162,7 @@ public static class FeverSceneBuilder
     {
         var root = new SceneObject("feverResultPanel", ui: true);
         root.Rect.Stretch();
-        root.AddComponent(new Image { Color = new Color(0.12f, 0.08f, 0.2f, 0.55f) }).RaycastTarget = true;
+        root.AddComponent(new Image { Color = GameScene.Tints.FeverDim }).RaycastTarget = true;
         // The rectangle advert covers the band from 136 px above the centre to 520 px below it.
         var window = UiFactory.Rect("window", root, Centre, new Vector2(0, 530), new Vector2(980, 760));
         var frame = UiFactory.Stretch("frame", window).AddComponent(new Image { Sprite = S("fever_result_frame") });
@@ -187,11 +187,11 @@ public static class FeverSceneBuilder
         var totalRate = PanelText("totalBouns", window, "", Centre, new Vector2(290, -10), new Vector2(260, 70), 48, TextAnchor.MiddleRight);
         totalRate.Color = Highlight;
         var calc = PanelText("bounsCalculation", window, "", Centre, new Vector2(0, -90), new Vector2(860, 70), 42);
-        calc.Color = Color.Hex("#6BBE6D");
+        calc.Color = Pal.Go;
         PanelText("totalEarnLabel", window, "もらえるコイン", Centre, new Vector2(-250, -215), new Vector2(380, 80), 40, TextAnchor.MiddleLeft);
         var total = IslandText("totalEarnCoin", window, "0", Centre, new Vector2(160, -215), new Vector2(560, 120), 84, TextAnchor.MiddleRight);
         Utilties.FitNumber(total);
-        total.Color = Color.Hex("#FFD34D");
+        total.Color = Pal.Coin;
 
         var panel = root.AddComponent(new FeverResultPanel
         {

@@ -14,9 +14,28 @@ public static class GameScene
     /// <summary>Anchors the builders share: the middle, the top edge's middle and the bottom edge's middle.</summary>
     internal static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0);
 
-    public static readonly Color Outline = Color.Hex("#5A3B2A");
-    public static readonly Color Cream = Color.Hex("#FFF6E2");
-    public static readonly Color Highlight = Color.Hex("#C95A3F");
+    /// <summary>The scene's own colours, beside the art's palette <see cref="Pal"/>.</summary>
+    internal static class Tints
+    {
+        /// <summary>The loading screen's ground when its picture is missing.</summary>
+        public static readonly Color LoadingGround = Color.Hex("#3E5A7A");
+        /// <summary>Behind a full-screen advert.</summary>
+        public static readonly Color AdvertBackdrop = new(0.1f, 0.07f, 0.06f, 1f);
+        /// <summary>The night that dims the screen behind the sleep dialog.</summary>
+        public static readonly Color NightDim = new(0.12f, 0.08f, 0.16f, 0.6f);
+        /// <summary>The dusk behind the fever result.</summary>
+        public static readonly Color FeverDim = new(0.12f, 0.08f, 0.2f, 0.55f);
+        /// <summary>The title's vignette when its picture is missing.</summary>
+        public static readonly Color TitleVignette = new(0.2f, 0.12f, 0.1f, 0.25f);
+        /// <summary>The light over the island in fever time.</summary>
+        public static readonly Color FeverLight = Color.Hex("#B9A0E8");
+        /// <summary>The hint toast's pill.</summary>
+        public static readonly Color HintPill = new(0.33f, 0.22f, 0.16f, 0.88f);
+    }
+
+    public static readonly Color Outline = Pal.Line;
+    public static readonly Color Cream = Pal.Panel;
+    public static readonly Color Highlight = Pal.Price;
 
     public static Sprite? S(string name) => Resources.GetSprite(name);
 
@@ -111,7 +130,7 @@ public static class GameScene
     public static Button LabelButton(string name, SceneObject parent, string sprite, string label, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick, string handler, float fontSize = 48)
     {
         var b = UiFactory.Button(name, parent, S(sprite), anchor, pos, size, onClick, handler);
-        if (b.TargetGraphic is Image { Sprite: null } img) img.Color = Color.Hex("#6BBE6D");
+        if (b.TargetGraphic is Image { Sprite: null } img) img.Color = Pal.Go;
         var t = IslandText(name + "Label", b.Owner, label, new Vector2(0.5f, 0.5f), new Vector2(0, 3), size - new Vector2(24, 12), fontSize);
         t.RaycastTarget = false;
         return b;

@@ -14,7 +14,7 @@ public static class HelpSceneBuilder
         var bg = UiFactory.Button("helpBG", gamePanel, null, Centre, Vector2.Zero, Vector2.Zero, () => panel.OnHelpBG(), "OnHelpBG");
         bg.Rect.Stretch();
         bg.PressOffset = 0;
-        if (bg.TargetGraphic is Image dim) dim.Color = new Color(0.16f, 0.1f, 0.08f, 0.55f);
+        if (bg.TargetGraphic is Image dim) dim.Color = Pal.Dim.WithAlpha(0.55f);
         IslandText("helpClose", bg.Owner, "画面をタップするととじます", Bottom, new Vector2(0, 860), new Vector2(900, 60), 36).RaycastTarget = false;
         bg.Owner.SetActive(false);
         panel.helpBG = bg.Owner;
@@ -43,9 +43,9 @@ public static class HelpSceneBuilder
         float stemTop = above ? target.Y : centre.Y + 50, stemLen = above ? MathF.Max(0, centre.Y - 56 - target.Y) : MathF.Max(0, target.Y - stemTop);
         if (stemLen > 0)
         {
-            var stem = UiFactory.Image("stem", root, null, Centre, Off(new Vector2(target.X, stemTop + stemLen / 2)), new Vector2(8, stemLen), Color.Hex("#FFF6E2"));
+            var stem = UiFactory.Image("stem", root, null, Centre, Off(new Vector2(target.X, stemTop + stemLen / 2)), new Vector2(8, stemLen), Pal.Panel);
             stem.RaycastTarget = false;
-            var tip = UiFactory.Image("tip", root, null, Centre, Off(target), new Vector2(22, 22), Color.Hex("#FFF6E2"));
+            var tip = UiFactory.Image("tip", root, null, Centre, Off(target), new Vector2(22, 22), Pal.Panel);
             tip.RaycastTarget = false;
             tip.Owner.Transform.LocalRotation = 45;
         }

@@ -31,7 +31,7 @@ public static class MenuSceneBuilder
         var menu = UiFactory.Stretch("menuPanel", canvas);
         menu.AddComponent(new CanvasGroup { Alpha = 0 });
         menu.AddComponent(new Animator { Controller = PanelAnimations.Menu(), UpdateMode = AnimatorUpdateMode.UnscaledTime });
-        var dim = UiFactory.Stretch("menuDim", menu).AddComponent(new Image { Color = new Color(0.16f, 0.1f, 0.08f, 0.45f) });
+        var dim = UiFactory.Stretch("menuDim", menu).AddComponent(new Image { Color = Pal.Dim.WithAlpha(0.45f) });
         dim.RaycastTarget = true;
         var panel = UiFactory.Image("menuWindow", menu, S("ui_panel"), Centre, new Vector2(0, -52), new Vector2(1000, 1560));
         panel.RaycastTarget = true;

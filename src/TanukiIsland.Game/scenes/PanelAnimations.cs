@@ -83,7 +83,7 @@ public static class PanelAnimations
     /// <summary>The global light: normal, dimmed ("isLight"), the fever night ("isFeverLight") and back.</summary>
     public static AnimatorController Light(GlobalLight light)
     {
-        var fever = Color.Hex("#B9A0E8");
+        var fever = GameScene.Tints.FeverLight;
         void Intensity(AnimationClip c, float from, float to, float t) =>
             c.Float((_, v) => light.Intensity = v).Key(0, from, KeyEase.InOutQuad).Key(t, to);
         var normal = new AnimationClip("light_normal", 0);

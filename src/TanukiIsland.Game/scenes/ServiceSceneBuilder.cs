@@ -55,7 +55,7 @@ public static class ServiceSceneBuilder
 
         // The interstitial: the whole view, with its close button in the top-right corner.
         var inter = UiFactory.Stretch("adInterstitial", canvas);
-        inter.AddComponent(new Image { Color = new Color(0.1f, 0.07f, 0.06f, 1f) }).RaycastTarget = true;
+        inter.AddComponent(new Image { Color = GameScene.Tints.AdvertBackdrop }).RaycastTarget = true;
         UiFactory.Stretch("interstitialPicture", inter).AddComponent(new Image { Sprite = S("ad_interstitial") }).RaycastTarget = false;
         overlay.interstitialCloseButton = UiFactory.Button("interstitialCloseButton", inter, S("cmn_btn_05"), new Vector2(1, 1), new Vector2(-90, -90),
             new Vector2(120, 120), overlay.OnInterstitialClose, "OnInterstitialClose");
@@ -63,7 +63,7 @@ public static class ServiceSceneBuilder
 
         // The rewarded video: the backdrop, the moving pictures, the countdown, the progress and the close button.
         var video = UiFactory.Stretch("adRewarded", canvas);
-        video.AddComponent(new Image { Sprite = S("ad_video_bg"), Color = S("ad_video_bg") == null ? Color.Hex("#7FB8E0") : Color.White }).RaycastTarget = true;
+        video.AddComponent(new Image { Sprite = S("ad_video_bg"), Color = S("ad_video_bg") == null ? Pal.SkyTop : Color.White }).RaycastTarget = true;
         overlay.videoBalloon = UiFactory.Image("videoBalloon", video, S("ad_balloon"), new Vector2(0.5f, 0.5f), new Vector2(-40, 380), new Vector2(220, 320)).Rect;
         overlay.videoCoins = UiFactory.Image("videoCoins", video, S("ad_coins"), new Vector2(0.5f, 0.5f), new Vector2(260, -60), new Vector2(300, 170)).Rect;
         overlay.videoTanuki = UiFactory.Image("videoTanuki", video, S("ad_tanuki"), new Vector2(0.5f, 0.5f), new Vector2(-120, -120), new Vector2(260, 260)).Rect;
@@ -71,7 +71,7 @@ public static class ServiceSceneBuilder
         var bar = UiFactory.Image("rewardedProgressFrame", video, S("ui_gauge_frame"), new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(860, 56));
         bar.RaycastTarget = false;
         var fill = UiFactory.Image("rewardedProgress", bar.Owner, S("ui_gauge_fill"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(836, 36),
-            S("ui_gauge_fill") == null ? Color.Hex("#FFD34D") : Color.White);
+            S("ui_gauge_fill") == null ? Pal.Coin : Color.White);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
@@ -95,7 +95,7 @@ public static class ServiceSceneBuilder
     {
         var canvas = UiFactory.Canvas(scene, "reviewCanvas", ReviewCanvasOrder);
         var root = UiFactory.Stretch("ratingPrompt", canvas);
-        root.AddComponent(new Image { Color = new Color(0.16f, 0.1f, 0.08f, 0.55f) }).RaycastTarget = true;
+        root.AddComponent(new Image { Color = Pal.Dim.WithAlpha(0.55f) }).RaycastTarget = true;
         var window = UiFactory.Rect("window", root, Centre, Vector2.Zero, new Vector2(920, 820));
         var frame = UiFactory.Stretch("frame", window).AddComponent(new Image { Sprite = S("ui_dialog_frame") ?? S("ui_panel"), Color = S("ui_panel") == null ? Cream : Color.White });
         if (frame.Sprite != null) frame.Type = ImageType.Sliced;

@@ -18,7 +18,7 @@ public static class SettingsSceneBuilder
     private static SceneObject BuildPanel(SceneObject canvas)
     {
         var root = UiFactory.Stretch("settingPanel", canvas);
-        root.AddComponent(new Image { Color = new Color(0.16f, 0.1f, 0.08f, 0.55f) }).RaycastTarget = true;
+        root.AddComponent(new Image { Color = Pal.Dim.WithAlpha(0.55f) }).RaycastTarget = true;
         var panel = root.AddComponent(new SettingPanel());
         var window = UiFactory.Rect("window", root, Centre, new Vector2(0, 20), new Vector2(940, 1140));
         window.AddComponent(new CanvasGroup());
@@ -96,7 +96,7 @@ public static class SettingsSceneBuilder
         var track = UiFactory.Image(name + "Slider", row, S("ui_gauge_frame"), Centre, new Vector2(10, 0), new Vector2(480, 48));
         track.RaycastTarget = true;
         var fillArea = UiFactory.Rect("fillArea", track.Owner, Centre, Vector2.Zero, new Vector2(456, 26));
-        var fill = UiFactory.Image("fill", fillArea, S("ui_gauge_fill"), Centre, Vector2.Zero, new Vector2(456, 26), S("ui_gauge_fill") == null ? Color.Hex("#FFD34D") : Color.White);
+        var fill = UiFactory.Image("fill", fillArea, S("ui_gauge_fill"), Centre, Vector2.Zero, new Vector2(456, 26), S("ui_gauge_fill") == null ? Pal.Coin : Color.White);
         fill.RaycastTarget = false;
         var handleArea = UiFactory.Rect("handleArea", track.Owner, Centre, Vector2.Zero, new Vector2(456, 48));
         var knob = UiFactory.Image("handle", handleArea, S("set_toggle_knob"), Centre, Vector2.Zero, new Vector2(76, 76));

@@ -12,7 +12,7 @@ public static class TitleSceneBuilder
         var title = UiFactory.Stretch("titlePanel", canvas);
         title.AddComponent(new CanvasGroup());
         title.AddComponent(new Animator { Controller = PanelAnimations.TitleFade(), UpdateMode = AnimatorUpdateMode.UnscaledTime });
-        var vignette = UiFactory.Stretch("titleVignette", title).AddComponent(new Image { Sprite = S("title_vignette"), Color = S("title_vignette") == null ? new Color(0.2f, 0.12f, 0.1f, 0.25f) : Color.White });
+        var vignette = UiFactory.Stretch("titleVignette", title).AddComponent(new Image { Sprite = S("title_vignette"), Color = S("title_vignette") == null ? GameScene.Tints.TitleVignette : Color.White });
         vignette.RaycastTarget = false;
         UiFactory.Image("titleLogo", title, S("title_logo_main") ?? S("title_logo"), new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(940, 470)).RaycastTarget = false;
         startButton = LabelButton("startButton", title, "cmn_btn_01", "スタート", Centre, new Vector2(0, -420), new Vector2(560, 150),

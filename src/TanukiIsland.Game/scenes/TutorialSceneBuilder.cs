@@ -76,7 +76,7 @@ public static class TutorialSceneBuilder
             });
             // the dim backdrop and the window fade and pop together; the end of the closing clip removes the dialog
             var panel = UiFactory.Stretch("panel", root);
-            panel.AddComponent(new Image { Color = new Color(0.16f, 0.1f, 0.08f, 0.55f) }).RaycastTarget = true;
+            panel.AddComponent(new Image { Color = Pal.Dim.WithAlpha(0.55f) }).RaycastTarget = true;
             panel.AddComponent(new CanvasGroup { Alpha = 0 });
             dialog.animator = panel.AddComponent(new Animator { Controller = windowAnim, UpdateMode = AnimatorUpdateMode.UnscaledTime });
             panel.AddComponent(new menuAnimEnd());
@@ -137,7 +137,7 @@ public static class TutorialSceneBuilder
         var root = new SceneObject("SleepDialog", ui: true);
         root.Rect.Stretch();
         var dialog = root.AddComponent(new SleepDialog());
-        root.AddComponent(new Image { Color = new Color(0.12f, 0.08f, 0.16f, 0.6f) }).RaycastTarget = true;
+        root.AddComponent(new Image { Color = GameScene.Tints.NightDim }).RaycastTarget = true;
         // The centre rectangle advert sits over the middle of the window (60 % down the screen).
         var window = UiFactory.Rect("window", root, new Vector2(0.5f, 1), new Vector2(0, -1010), new Vector2(960, 1560));
         window.AddComponent(new CanvasGroup());
