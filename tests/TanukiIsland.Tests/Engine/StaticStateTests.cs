@@ -58,15 +58,29 @@ public sealed class StaticStateTests : IDisposable
         Assert.DoesNotContain(StateFields(typeof(StaticStateTests).Assembly), p => p.Type.IsDefined(typeof(CompilerGeneratedAttribute)));
     }
 
-    [Fact]
-    public void Engine_holders_reset_before_the_game_holders()
+    private static class OrderProbe
     {
-        var order = StaticState.Registered;
-        int lastEngine = order.ToList().FindLastIndex(t => StaticState.LayerOf(t) == StaticState.Layer.Engine);
-        int firstGame = order.ToList().FindIndex(t => StaticState.LayerOf(t) == StaticState.Layer.Game);
-        Assert.True(lastEngine >= 0 && firstGame > lastEngine, string.Join(", ", order.Select(t => t.Name)));
-        // The options push their defaults into the audio manager, so they come after it.
-        Assert.True(order.ToList().IndexOf(typeof(AudioOptions)) > order.ToList().IndexOf(typeof(AudioManager)));
+        public static int FrameCountSeen = -1;
+    }
+
+    [Fact]
+    public void A_reset_runs_the_engine_holders_before_the_game_holders()
+    {
+        // A holder outside the engine is of the game's step; by the time it resets, the engine's clock has.
+        if (!StaticState.IsRegistered(typeof(OrderProbe)))
+            StaticState.Register(typeof(OrderProbe), () => OrderProbe.FrameCountSeen = Time.FrameCount);
+        Assert.Equal(StaticState.Layer.Game, StaticState.LayerOf(typeof(OrderProbe)));
+        TestScenes.Fresh().Tick(0.1f);
+        Assert.Equal(1, Time.FrameCount);
+        StaticState.ResetAll();
+        Assert.Equal(0, OrderProbe.FrameCountSeen);
+
+        // The engine's step alone leaves the game's holders as they are.
+        CommonData.goldenTime = 5;
+        EngineHost.ResetStatics();
+        Assert.Equal(5, CommonData.goldenTime);
+        GameStatics.Reset();
+        Assert.Equal(0, CommonData.goldenTime);
     }
 
     // ---- a reset returns holders to their start values -------------------------------------------
