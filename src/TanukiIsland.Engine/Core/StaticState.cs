@@ -12,8 +12,7 @@ namespace TanukiIsland.Engine.Core;
 /// <para>
 /// A start runs the resets in two steps, the engine's first: <see cref="EngineHost"/> resets the
 /// engine's holders when it is made, and the game's boot resets the game's, so that what the host
-/// sets up in between (the audio output, a script's preference keys, the runner's configuration
-/// answers) is kept. <see cref="ResetAll"/> runs both steps at once. Within a step the holders are
+/// sets up in between (the audio output, a script's preference keys) is kept. <see cref="ResetAll"/> runs both steps at once. Within a step the holders are
 /// reset in the order they were registered.
 /// </para>
 /// </summary>
@@ -85,12 +84,6 @@ public static class StaticState
 
     /// <summary>The reason <paramref name="holder"/> was declared process-wide, or null.</summary>
     public static string? ProcessWideReason(Type holder) { lock (Gate) return Wide.GetValueOrDefault(holder); }
-
-    /// <summary>The registered holders, in the order their resets run.</summary>
-    public static IReadOnlyList<Type> Registered
-    {
-        get { lock (Gate) return Resets.OrderBy(e => LayerOf(e.Holder)).Select(e => e.Holder).ToArray(); }
-    }
 
     /// <summary>
     /// A reset that empties the named static fields or auto-properties of <paramref name="holder"/>
