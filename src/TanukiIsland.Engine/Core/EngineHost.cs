@@ -3,8 +3,9 @@ using System.Numerics;
 namespace TanukiIsland.Engine.Core;
 
 /// <summary>
-/// Drives the engine for a host (the desktop window or the headless runner): resets the static
-/// state, feeds input, runs frames, builds the draw list and forwards the app's life-cycle reports.
+/// Drives the engine for a host (the desktop window or the headless runner): resets the engine's
+/// static state, feeds input, runs frames (with the audio update, and a <see cref="FrameClock"/>
+/// moved on), builds the draw list and forwards the app's life-cycle reports.
 /// </summary>
 public sealed class EngineHost
 {
@@ -31,29 +32,23 @@ public sealed class EngineHost
     public IFontMetrics Fonts { get; }
     /// <summary>Set when the game asked to quit (or the host did).</summary>
     public bool QuitRequested { get; private set; }
-    /// <summary>Hooks the host or the game adds to the end of each frame (audio update, tools).</summary>
+    /// <summary>Hooks the host adds to the end of each frame (tools), after the audio update; given the frame's real seconds.</summary>
     public event Action<float>? AfterFrame;
 
-    /// <summary>Returns every static holder of the engine to its program-start state.</summary>
-    public static void ResetStatics()
-    {
-        Time.Reset();
-        Input.Reset();
-        Prefs.Reset();
-        Resources.Reset();
-        Platform.TargetFrameRate = 60;
-        Platform.SplashFinished = true;
-        Scene.Current = null;
-        ResetHooks?.Invoke();
-    }
+    /// <summary>Returns every static holder of the engine to its program-start state (the registry's engine step).</summary>
+    public static void ResetStatics() => StaticState.Reset(StaticState.Layer.Engine);
 
-    /// <summary>Other modules' static resets (audio, tweens), run by <see cref="ResetStatics"/>.</summary>
-    public static event Action? ResetHooks;
-
+    /// <summary>
+    /// One frame of <paramref name="dt"/> real seconds: a <see cref="FrameClock"/> of the host moves
+    /// on by them, the input is fed, the scene ticks, and the audio manager advances its delays and
+    /// fades by the frame's unscaled time.
+    /// </summary>
     public void Frame(float dt, ReadOnlySpan<PointerSample> pointers, Vector2 mouse, float scroll = 0, bool back = false)
     {
+        if (Platform.Clock is FrameClock clock) clock.Move(dt);
         Input.Feed(pointers, mouse, scroll, back);
         Scene.Tick(dt);
+        AudioManager.Update(Time.UnscaledDeltaTime);
         AfterFrame?.Invoke(Time.UnscaledDeltaTime);
     }
 

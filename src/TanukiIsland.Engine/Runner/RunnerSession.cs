@@ -15,7 +15,7 @@ internal sealed class RunnerSession : IDisposable
     private readonly Func<IRunnerGame> _factory;
     private readonly string _dataDir;
     private readonly bool _ownsDataDir;
-    private readonly ManualClock _clock;
+    private readonly FrameClock _clock;
     private readonly HeadlessHost _host;
     private readonly RecordingAudioOutput _audio = new();
     private readonly Dictionary<string, string> _remote = new(StringComparer.Ordinal);
@@ -36,8 +36,6 @@ internal sealed class RunnerSession : IDisposable
     private int _starts;
     // The wall clock is kept as a base plus seconds since it, so that thousands of frames add up exactly
     // (adding each frame's time to a DateTime drops the fraction of a tick every frame).
-    private DateTime _clockBase;
-    private double _clockOffset;
     private float _step = 1f / 60f;
     private bool _fingerDown;
     private Vector2 _finger;
@@ -54,8 +52,7 @@ internal sealed class RunnerSession : IDisposable
         }
         else _dataDir = Path.GetFullPath(options.DataDir);
         Directory.CreateDirectory(_dataDir);
-        _clockBase = options.Clock ?? SystemClock.Instance.Now;
-        _clock = new ManualClock(_clockBase);
+        _clock = new FrameClock(options.Clock ?? SystemClock.Instance.Now);
         _host = new HeadlessHost(_dataDir, _clock) { IsNetworkReachable = !options.Offline };
         _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         _engine = NewEngine();
@@ -64,10 +61,7 @@ internal sealed class RunnerSession : IDisposable
     private EngineHost NewEngine()
     {
         var engine = new EngineHost(_host, _options.Fonts);
-        // The runner is the host here, so it moves the audio manager on once per frame, as a window's loop does.
-        engine.AfterFrame += AudioManager.Update;
         AudioManager.SetOutput(_audio);
-        AudioManager.Reset();
         _fingerDown = false;
         return engine;
     }
@@ -150,9 +144,9 @@ internal sealed class RunnerSession : IDisposable
             case CommandKind.Focus: _engine.Focus(true); break;
             case CommandKind.Key: _engine.PressKey(c.Key); break;
             case CommandKind.ExpectError: _expectedErrors.Add(new ExpectedError(c)); break;
-            case CommandKind.Clock: _clockBase = c.Time; _clockOffset = 0; MoveClock(0); break;
+            case CommandKind.Clock: _clock.Set(c.Time); break;
             case CommandKind.ClockAdd:
-                if (!TryMoveClock(c.Seconds))
+                if (!_clock.TryMove(c.Seconds))
                     throw new RunnerFailure(FormattableString.Invariant($"{c.Source}: the wall clock would leave the calendar (it shows {_clock.Now:yyyy-MM-dd'T'HH:mm:ss})"));
                 break;
             case CommandKind.Offline: SetReachable(false); break;
@@ -223,28 +217,10 @@ internal sealed class RunnerSession : IDisposable
         // A real request the game waits on (a configuration read, an internet check) is given the real
         // time it needs, up to its own time-out, before the simulated frames run on.
         PendingIo.WaitIdle();
-        MoveClock(_step);
         Span<PointerSample> pointers = stackalloc PointerSample[1];
         pointers[0] = new PointerSample(0, _finger, _fingerDown);
         _engine.Frame(_step, pointers, _finger);
         CollectSounds();
-    }
-
-    /// <summary>Frames move the clock on; at the calendar's last tick it stays there, as a real clock would have to.</summary>
-    private void MoveClock(double seconds)
-    {
-        if (!TryMoveClock(seconds)) _clock.Now = seconds >= 0 ? DateTime.MaxValue : DateTime.MinValue;
-    }
-
-    private bool TryMoveClock(double seconds)
-    {
-        double offset = _clockOffset + seconds;
-        double ticks = Math.Round(offset * TimeSpan.TicksPerSecond);
-        double target = _clockBase.Ticks + ticks;
-        if (!(target >= DateTime.MinValue.Ticks && target <= DateTime.MaxValue.Ticks)) return false;
-        _clockOffset = offset;
-        _clock.Now = new DateTime(Math.Clamp(_clockBase.Ticks + (long)ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), _clockBase.Kind);
-        return true;
     }
 
     // ---- errors ----------------------------------------------------------------------------------

@@ -38,7 +38,7 @@ public sealed partial class Autoplayer
     private readonly Random _rng;
     private readonly string _dir;
     private readonly bool _ownsDir;
-    private readonly ManualClock _clock;
+    private readonly FrameClock _clock;
     private readonly HeadlessHost _host;
     private EngineHost _engine = null!;
     private readonly AutoplayReport _report = new();
@@ -70,7 +70,7 @@ public sealed partial class Autoplayer
         }
         else _dir = Path.GetFullPath(o.DataDir);
         Directory.CreateDirectory(_dir);
-        _clock = new ManualClock(o.Start);
+        _clock = new FrameClock(o.Start);
         _host = new HeadlessHost(_dir, _clock);
     }
 
@@ -153,9 +153,7 @@ public sealed partial class Autoplayer
     private void Boot()
     {
         _engine = new EngineHost(_host);
-        _engine.AfterFrame += AudioManager.Update;
         AudioManager.SetOutput(new SilentAudioOutput());
-        AudioManager.Reset();
         _down = _down2 = false;
         _plan = null;
         GameEntry.Boot(_engine, new GameLaunchOptions { Seed = _o.Seed + _report.Restarts });
@@ -181,19 +179,21 @@ public sealed partial class Autoplayer
 
     private void SetClockSkew(double skew)
     {
+        _clock.Move(skew - _clockSkew);
         _clockSkew = skew;
-        MoveClock(0);
     }
 
+    /// <summary>Time passes with no frame (closed, asleep): the game's clock and the played seconds move on.</summary>
     private void MoveClock(double seconds)
     {
         _clockOffset += seconds;
-        _clock.Now = _o.Start.AddTicks((long)Math.Round((_clockOffset + _clockSkew) * TimeSpan.TicksPerSecond));
+        _clock.Move(seconds);
     }
 
     private void RunFrame()
     {
-        MoveClock(STEP);
+        // The engine's frame moves the clock on by the step; the played seconds count it too.
+        _clockOffset += STEP;
         Span<PointerSample> p = stackalloc PointerSample[2];
         int n = 0;
         if (_down) p[n++] = new PointerSample(0, _finger, true);
