@@ -76,9 +76,7 @@ internal sealed class HeadlessDriver : GameDriver
     {
         Directory.CreateDirectory(dataDir);
         _host = new EngineHost(new HeadlessHost(dataDir, new ManualClock(Clock)));
-        _host.AfterFrame += AudioManager.Update;
         AudioManager.SetOutput(new SilentAudioOutput());
-        AudioManager.Reset();
         foreach (var k in prefs) Prefs.SetString(k, "1");
         GameEntry.Boot(_host, new GameLaunchOptions { Seed = 1 });
     }

@@ -16,7 +16,7 @@ public sealed class SystemClock : IClock
 #pragma warning restore RS0030
 }
 
-/// <summary>A clock under the caller's control; the headless runner advances it with each frame's unscaled time.</summary>
+/// <summary>A clock under the caller's control: frames leave it where it is (see FrameClock for one that runs with the frames).</summary>
 public sealed class ManualClock : IClock
 {
     public ManualClock(DateTime start) { Now = start; }

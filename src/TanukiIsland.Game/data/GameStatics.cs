@@ -21,7 +21,6 @@ public static class GameStatics
         // The scene's singletons and the objects that find each other through statics.
         StaticState.Register(typeof(GameManager), () => GameManager.instance = null);
         StaticState.Register(typeof(AnimManager), () => AnimManager.instance = null);
-        StaticState.Register(typeof(GameScene), StaticState.Nulls(typeof(GameScene), "_menuStatus", "_menuTabs"));
         StaticState.Register(typeof(WorldText), () => WorldText.LabelCanvas = null);
         StaticState.Register(typeof(HintToast), () => HintToast.Current = null);
         StaticState.Register(typeof(PauseMenu), () => PauseMenu.QuitRequest = null);
@@ -29,14 +28,8 @@ public static class GameStatics
         StaticState.Register(typeof(ApplicationBackgroundObserver), StaticState.Nulls(typeof(ApplicationBackgroundObserver), "Instance"));
         StaticState.Register(typeof(Fever), Fever.Reset);
 
-        // Skeletons made once per start (the factories are set again by the boot).
-        StaticState.Register(typeof(AnimalSkeletons), () =>
-        {
-            AnimalSkeletons.Reset();
-            AnimalSkeletons.TanukiSkeletonFactory = null;
-            AnimalSkeletons.CoinEffectFactory = null;
-            AnimalSkeletons.ClickEffectFactory = null;
-        });
+        // Skeletons made once per start.
+        StaticState.Register(typeof(AnimalSkeletons), AnimalSkeletons.Reset);
         StaticState.Register(typeof(HudSkeletons), HudSkeletons.Reset);
         StaticState.Register(typeof(FeverSkeletons), FeverSkeletons.Reset);
 

@@ -18,7 +18,6 @@ public static class FeverSceneBuilder
 
     internal static void Build(Scene scene, GameManager gm)
     {
-        FeverSkeletons.Reset();
         var canvas = gm.mainCanvas!;
 
         var panelObj = UiFactory.Stretch("feverPanel", canvas);

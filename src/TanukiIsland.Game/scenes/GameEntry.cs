@@ -28,16 +28,8 @@ public static class GameEntry
         PauseMenu.QuitRequest = host.Quit;
     }
 
-    /// <summary>Every static holder of the game back to its program-start value.</summary>
-    public static void ResetStatics()
-    {
-        CommonData.Reset();
-        CatchUpReport.Reset();
-        GameSettings.Reset();
-        GameManager.instance = null;
-        AnimManager.instance = null;
-        Fever.Reset();
-    }
+    /// <summary>Every static holder of the game back to its program-start value (the registry's game step; see GameStatics).</summary>
+    public static void ResetStatics() => GameStatics.Reset();
 
     /// <summary>Art, sound cues and text assets.</summary>
     private static void RegisterContent()

@@ -34,7 +34,6 @@ public static class HudSceneBuilder
     /// </summary>
     internal static SceneObject BuildHeader(SceneObject gamePanel, out Text haveCoin, out Button backButton)
     {
-        HudSkeletons.Reset();
 
         var header = UiFactory.Rect("gamePanelHeader", gamePanel, Top, new Vector2(0, 400), new Vector2(1080, 360));
         header.Rect.Pivot = Top;

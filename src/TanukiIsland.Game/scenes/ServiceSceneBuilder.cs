@@ -13,8 +13,6 @@ public static class ServiceSceneBuilder
 
     internal static void Build(Scene scene, GameManager gm)
     {
-        AdsReloadSec.Reset();
-        Vibration.Reset();
         LocalNoticeCenter.Open(Platform.HasHost ? Platform.DataFolder : null);
 
         // The advert network and what draws it.

@@ -63,12 +63,10 @@ public class GameHarness : IDisposable
         DisposeAll();
         DataDir = _options.DataDir ?? NewDataDir();
         Directory.CreateDirectory(DataDir);
-        Clock = new ManualClock(_options.Clock);
+        Clock = new FrameClock(_options.Clock);
         Platform = new HeadlessHost(DataDir, Clock) { SystemLanguage = _options.Language, IsNetworkReachable = !_options.Offline };
         _errorMark = Log.Mark();
         Host = new EngineHost(Platform);
-        // The host's part of a frame, as the window and the runner do it.
-        Host.AfterFrame += AudioManager.Update;
         Audio = new RecordingAudioOutput();
         AudioManager.SetOutput(Audio);
         AudioManager.Reset();
@@ -84,7 +82,8 @@ public class GameHarness : IDisposable
     }
 
     public string DataDir { get; }
-    public ManualClock Clock { get; }
+    /// <summary>The wall clock: each frame moves it by its time (the engine host does), and a test can jump it.</summary>
+    public FrameClock Clock { get; }
     public HeadlessHost Platform { get; }
     public EngineHost Host { get; }
     public RecordingAudioOutput Audio { get; }
@@ -105,7 +104,6 @@ public class GameHarness : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         // A configuration read or an internet check in flight gets its real time, as under the runner.
         PendingIo.WaitIdle();
-        Clock.Advance(dt);
         Span<PointerSample> p = stackalloc PointerSample[Math.Max(1, _fingers.Count)];
         int k = 0;
         foreach (var f in _fingers) p[k++] = f;

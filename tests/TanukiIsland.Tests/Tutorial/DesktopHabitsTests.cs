@@ -279,7 +279,7 @@ public class DesktopHabitsTests
         s.acornEnergy = 100;
         k.Host.Focus(false);
         k.Host.Pause(true);
-        k.Clock.Advance(42 * 60);
+        k.Clock.Move(42 * 60);
         k.Host.Pause(false);
         k.Host.Focus(true);
         k.Frames(DesktopControls.ReturnSettleFrames + 2);
