@@ -200,9 +200,9 @@ public sealed class AdvertKeeper
             AudioManager.MasterVolume = 1;
             if (bgm)
             {
-                AudioManager.PlayBGM("BGM/bgm_001", loop: true);
+                AudioManager.PlayBGM(CuePath.IslandMusic, loop: true);
                 AudioManager.BgmBaseVolume = 1;
-                AudioManager.FadeInBGM("BGM/bgm_001", 0.7f);
+                AudioManager.FadeInBGM(CuePath.IslandMusic, 0.7f);
             }
         }
         else

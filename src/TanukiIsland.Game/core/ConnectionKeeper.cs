@@ -78,7 +78,7 @@ public sealed class ConnectionKeeper
         networkDialog = _gm.Scene.Instantiate(template, (_gm.dialogParent ?? canvas).Transform);
         var anim = networkDialog.GetComponentInChildren<Animator>(includeInactive: true);
         if (anim != null) _gm.animManager?.DialogPanelOpen(anim);
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         while (!_gm.Idle) yield return null;
         Time.TimeScale = 0;
     }

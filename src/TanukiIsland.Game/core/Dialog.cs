@@ -35,7 +35,7 @@ public class Dialog : BaseDialog
     public void CMDialogClose()
     {
         Time.TimeScale = 1;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         var gm = GameManager.instance;
         if (Utilties.IsNetworkReachability()) StartSequence(DialogClosePanel());
         else if (gm?.cmCheckDialog != null) gm.StartSequence(gm.ConfirmationDialogOpen(gm.cmCheckDialog));
@@ -45,7 +45,7 @@ public class Dialog : BaseDialog
     public void NetWorkCheckDialogClose()
     {
         Time.TimeScale = 1;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         var gm = GameManager.instance;
         if (Utilties.IsNetworkReachability()) StartSequence(DialogClosePanel());
         else gm?.StartSequence(gm.NetworkCheckDialog());
@@ -54,7 +54,7 @@ public class Dialog : BaseDialog
     public void OnDialogCancel()
     {
         if (Time.TimeScale <= 0) Time.TimeScale = 1;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         StartSequence(DialogClosePanel());
     }
 

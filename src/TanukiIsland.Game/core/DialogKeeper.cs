@@ -20,7 +20,7 @@ public sealed class DialogKeeper
         var o = _gm.Scene.Instantiate(template, (_gm.dialogParent ?? canvas).Transform);
         var anim = o.GetComponentInChildren<Animator>(includeInactive: true);
         if (anim != null) _gm.animManager?.DialogPanelOpen(anim);
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         yield return null;
         while (!_gm.Idle) yield return null;
         // A dialog answered while other panels were still moving is gone by now: the game stays running.
@@ -53,7 +53,7 @@ public sealed class DialogKeeper
     {
         var panel = _gm.settingPanel;
         if (panel == null || panel.ActiveSelf || Utilties.IsMultiTouch) return;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         panel.Transform.SetAsLastSibling();
         panel.SetActive(true);
     }
@@ -63,7 +63,7 @@ public sealed class DialogKeeper
     {
         var panel = _gm.settingPanel;
         if (panel == null || !panel.ActiveSelf) return;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         panel.SetActive(false);
     }
 }

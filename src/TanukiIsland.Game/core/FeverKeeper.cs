@@ -53,7 +53,7 @@ public sealed class FeverKeeper
     public IEnumerator StartFeverTime()
     {
         bool bgm = CommonData._storageAll is { isSettingBgm: 1 };
-        if (bgm) AudioManager.FadeOutBGM("BGM/bgm_001", 1f);
+        if (bgm) AudioManager.FadeOutBGM(CuePath.IslandMusic, 1f);
         var spawner = _gm.animalSpawner;
         var anim = _gm.animManager;
         if (spawner != null)
@@ -80,11 +80,11 @@ public sealed class FeverKeeper
         while (!_gm.Idle) yield return null;
 
         var entry = Panel?.FeverStartAnim();
-        AudioManager.PlaySE("SE/se_009");
+        AudioManager.PlaySE(CuePath.FeverStart);
         if (CommonData._storageAll is { isSettingBgm: 1 })
         {
-            AudioManager.PlayBGM("BGM/bgm_002", loop: true);
-            AudioManager.FadeInBGM("BGM/bgm_002", 1f);
+            AudioManager.PlayBGM(CuePath.FeverMusic, loop: true);
+            AudioManager.FadeInBGM(CuePath.FeverMusic, 1f);
         }
         yield return _trackWait.Set(entry);
         // A fever shorter than its own start has already ended: nothing more comes.
@@ -107,15 +107,15 @@ public sealed class FeverKeeper
         IsFeverRunning = false;
         var panel = Panel;
         var entry = panel?.FeverEndAnim();
-        AudioManager.PlaySE("SE/se_014");
+        AudioManager.PlaySE(CuePath.FeverEnd);
         yield return _trackWait.Set(entry);
 
         _gm.CurrentState = GameManager.GameState.CLEAR;
         panel?.ObjectActiveChange();
         _gm.animalSpawner?.ModeChangeAppearChara();
         _gm.feverParticle?.Stop(withChildren: true);
-        if (CommonData._storageAll is { isSettingBgm: 1 }) AudioManager.FadeOutBGM("BGM/bgm_002", 1f);
-        AudioManager.PlaySE("SE/se_007", 0.5f, loop: true);
+        if (CommonData._storageAll is { isSettingBgm: 1 }) AudioManager.FadeOutBGM(CuePath.FeverMusic, 1f);
+        AudioManager.PlaySE(CuePath.FeverResult, 0.5f, loop: true);
         if (panel != null) _gm.StartSequence(panel.OnShowResult());
     }
 }

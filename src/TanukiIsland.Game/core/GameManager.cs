@@ -168,7 +168,7 @@ public sealed class GameManager : Component
         if (Prefs.HasKey("OpInit"))
         {
             AdvertKeeper.ShowBottomBanner();
-            if (CommonData._storageAll is { isSettingBgm: 1 }) AudioManager.PlayBGM("BGM/bgm_001", loop: true);
+            if (CommonData._storageAll is { isSettingBgm: 1 }) AudioManager.PlayBGM(CuePath.IslandMusic, loop: true);
         }
         // 11-12. Island and lottery.
         IslandKeeper.MakeIsland();

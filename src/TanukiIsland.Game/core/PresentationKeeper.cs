@@ -22,8 +22,8 @@ public sealed class PresentationKeeper
         Utilties.ObjectActiveChange(_gm.titlePanel, false);
         if (_gm.testOpAnim != null && _gm.mainCanvas != null) opAnimObject = _gm.Scene.Instantiate(_gm.testOpAnim, _gm.mainCanvas.Transform);
         // The opening's music plays whatever the music setting says.
-        AudioManager.PlayBGM("BGM/bgm_003", loop: true);
-        AudioManager.FadeInBGM("BGM/bgm_003", 1f);
+        AudioManager.PlayBGM(CuePath.OpeningMusic, loop: true);
+        AudioManager.FadeInBGM(CuePath.OpeningMusic, 1f);
     }
 
     public void OpeningEnded(SceneObject? opening)
@@ -32,7 +32,7 @@ public sealed class PresentationKeeper
         if (opening != null) _gm.Scene.Destroy(opening);
         Utilties.ObjectActiveChange(_gm.titlePanel, true);
         if (_gm.startButton != null && !_gm.startButton.Interactable && _gm.IsFBDataLoad) _gm.ScreenKeeper.SetStartUsable(true);
-        AudioManager.PlayBGM("BGM/bgm_001", loop: true);
+        AudioManager.PlayBGM(CuePath.IslandMusic, loop: true);
     }
 
     /// <summary>Notes the opening as seen.</summary>
@@ -48,7 +48,7 @@ public sealed class PresentationKeeper
     {
         if (_gm.edAnimation == null || _gm.mainCanvas == null || IsEndingPlaying) return null;
         edAnimObject = _gm.Scene.Instantiate(_gm.edAnimation, _gm.mainCanvas.Transform);
-        if (CommonData._storageAll is { isSettingBgm: 1 }) AudioManager.PlayBGM("BGM/bgm_004", loop: true);
+        if (CommonData._storageAll is { isSettingBgm: 1 }) AudioManager.PlayBGM(CuePath.EndingMusic, loop: true);
         return edAnimObject;
     }
 

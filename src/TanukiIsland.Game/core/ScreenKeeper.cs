@@ -36,7 +36,7 @@ public sealed class ScreenKeeper
 
     public void OnStartButton()
     {
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         _gm.StartSequence(StartGame());
     }
 
@@ -70,8 +70,8 @@ public sealed class ScreenKeeper
         isRunning = true;
         if (CommonData._storageAll is { isSettingBgm: 1 })
         {
-            AudioManager.PlayBGM("BGM/bgm_001", loop: true);
-            AudioManager.FadeInBGM("BGM/bgm_001", 1f);
+            AudioManager.PlayBGM(CuePath.IslandMusic, loop: true);
+            AudioManager.FadeInBGM(CuePath.IslandMusic, 1f);
         }
         _gm.CurrentState = GameManager.GameState.INGAME;
         Utilties.ObjectActiveChange(_gm.gamePanel, true);
@@ -95,7 +95,7 @@ public sealed class ScreenKeeper
 
     private IEnumerator BackTitle()
     {
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         Anim?.HeaderPanelClose();
         while (!_gm.Idle) yield return null;
         Anim?.FooterPanelClose();
@@ -117,7 +117,7 @@ public sealed class ScreenKeeper
         // Not on the way back to the title: the menu would open over the title.
         // Nor while the menu still closes: both would run at once and leave neither the menu nor the header and footer.
         if (Utilties.IsMultiTouch || _gm.IsMenuButton || _gm.CurrentState != GameManager.GameState.INGAME || IsBackingToTitle || _menuClosing is { IsRunning: true }) return;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         if (CommonData._storageAll is { baloonButtonReuseTime: > 0 }) _gm.HudKeeper.LockCallBalloonButton();
         if (Anim != null) _menuOpening = _gm.StartSequence(Anim.OpenMenuPanel());
         _gm.IsMenuButton = true;
@@ -130,7 +130,7 @@ public sealed class ScreenKeeper
         if (_menuOpening is { IsRunning: true }) _gm.StopSequence(_menuOpening);
         _menuOpening = null;
         Time.TimeScale = 1;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         _menuClosing = _gm.StartSequence(MenuTutorialCorou());
         _gm.IsMenuButton = false;
     }

@@ -25,7 +25,7 @@ public sealed class GamePanel : Component
     public void OnHelpButton()
     {
         if (Input.TouchCount >= 2) return;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         SetHelp(true);
     }
 

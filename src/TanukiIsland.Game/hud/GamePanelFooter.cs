@@ -118,7 +118,7 @@ public sealed class GamePanelFooter : Component
                     AcornBtnSpine.AnimationState.ClearTrack(0);
                     AcornBtnSpine.Skeleton.SetToSetupPose();
                 }
-                AudioManager.PlaySE("SE/se_001");
+                AudioManager.PlaySE(CuePath.Button);
                 if (AcornBtnSpine is { IsValid: true }) AcornBtnSpine.AnimationState.SetAnimation(0, "acorn_01", false).MixDuration = 0;
                 timeRe = 0;
             }
@@ -208,12 +208,12 @@ public sealed class GamePanelFooter : Component
         {
             AcornBtnSpine.Enabled = true;
             AcornBtnSpine.Skeleton.SetToSetupPose();
-            AudioManager.PlaySE("SE/se_001");
+            AudioManager.PlaySE(CuePath.Button);
             var entry = AcornBtnSpine.AnimationState.SetAnimation(0, "acorn_01", true);
             entry.MixDuration = 0;
             yield return _trackWait.Set(entry);
         }
-        else AudioManager.PlaySE("SE/se_001");
+        else AudioManager.PlaySE(CuePath.Button);
         while (isPressDown)
         {
             if (IsAtLimit || Energy <= 0)
@@ -252,11 +252,11 @@ public sealed class GamePanelFooter : Component
     {
         if (AcornBtnSpine is not { IsValid: true })
         {
-            AudioManager.PlaySE("SE/se_001");
+            AudioManager.PlaySE(CuePath.Button);
             yield break;
         }
         AcornBtnSpine.Skeleton.SetToSetupPose();
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         var entry = AcornBtnSpine.AnimationState.SetAnimation(0, "acorn_01", false);
         entry.MixDuration = 0;
         entry.TimeScale = 1.5f;

@@ -117,14 +117,14 @@ public sealed class SpawnFreq : Component
         if (oldLevelIndex >= levelIndex || setTimer != 0) yield break;
         if (spawnFreqSpine == null || !spawnFreqSpine.IsValid)
         {
-            AudioManager.PlaySE("SE/se_010", 1f);
+            AudioManager.PlaySE(CuePath.LevelUp, 1f);
             yield break;
         }
         spawnFreqSpine.Enabled = true;
         spawnFreqSpine.Skeleton.SetToSetupPose();
         var entry = spawnFreqSpine.AnimationState.SetAnimation(0, "acorn_02", false);
         entry.MixDuration = 0;
-        AudioManager.PlaySE("SE/se_010", 1f);
+        AudioManager.PlaySE(CuePath.LevelUp, 1f);
         yield return _effectWait.Set(entry);
         spawnFreqSpine.Enabled = false;
     }

@@ -21,7 +21,7 @@ public sealed class CharaListDialog : BaseCharaList
     /// <summary>The row's action button.</summary>
     public void BtnDialog()
     {
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         if (mode == Mode.INVIT) ShowInvitingCheckDialog();
         else if (mode == Mode.LEVEL) ShowLevelUpCheckDialog();
     }

@@ -30,7 +30,7 @@ public sealed class InvitingCheckDialog : BaseDialog
 
     public override void OnOK()
     {
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         var gm = GameManager.instance;
         var row = AnimalIndex >= 0 && AnimalIndex < CommonData.animals.Length ? CommonData.animals[AnimalIndex] : null;
         if (row != null) gm?.GameLog(FBAnalytics.TYPE.ANIMAL_GET, row.id);
@@ -47,7 +47,7 @@ public sealed class InvitingCheckDialog : BaseDialog
 
     public override void OnCancel()
     {
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         StartSequence(MenuDialogs.Close(Owner, animator));
     }
 }
@@ -89,7 +89,7 @@ public sealed class InvitingToTanuki : BaseDialog
     {
         StopSpineAnimation(invitationAnimCorou);
         CommonData.saveStorageData();
-        AudioManager.StopSE("SE/se_008");
+        AudioManager.StopSE(CuePath.Reward);
         base.OnCancel();
         // Showing the list again builds its rows anew: the new kind is listed, and the next one to invite below it.
         Utilties.ObjectActiveChange(Scroller, true);

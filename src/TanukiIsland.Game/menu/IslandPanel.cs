@@ -170,7 +170,7 @@ public sealed class IslandPanel : BaseDialog
     {
         if (!CanLevelUp)
         {
-            AudioManager.PlaySE("SE/se_001");
+            AudioManager.PlaySE(CuePath.Button);
             ShowShortfallHint();
             return;
         }
@@ -185,7 +185,7 @@ public sealed class IslandPanel : BaseDialog
             c.UsedCoin = CommonData.island[l].coin_need;
         c.Init();
         c.IslandPanel = Owner;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         Owner.SetActive(false);
     }
 }
@@ -220,7 +220,7 @@ public sealed class BeforeIslandLevelUp : BaseDialog
 
     public override void OnOK()
     {
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         var gm = GameManager.instance;
         gm?.GameLog(FBAnalytics.TYPE.ISLAND_LEVELUP, nextIslandLevel);
         gm?.CoinSubtract(UsedCoin);
@@ -305,7 +305,7 @@ public sealed class AfterLevelUpDialog : BaseDialog
         StopSpineAnimation(levelUpAnimCoro);
         Utilties.ObjectActiveChange(IslandPanel, true);
         // 4.
-        AudioManager.StopSE("SE/se_008");
+        AudioManager.StopSE(CuePath.Reward);
         base.OnCancel();
         gm?.HiddenBannerCenter();
         // 5. Reaching the top the first time: the ending. Showing the page has just asked for it too; it plays once.

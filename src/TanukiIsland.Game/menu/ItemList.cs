@@ -180,7 +180,7 @@ public sealed class ItemList : Component
             isCalledOnce = true;
             return;
         }
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         if (MenuDialogs.Spawn<ItemGetDialog>(itemGetDialog, parent) is { } d)
         {
             d.itemIndex = itemIndex;
@@ -256,7 +256,7 @@ public sealed class ItemGetDialog : BaseDialog
         var gm = GameManager.instance;
         if (itemIndex + 1 < CommonData.animals.Length)
             gm?.GameLog(FBAnalytics.TYPE.ITEM_GET, CommonData.animals[itemIndex + 1].id);
-        AudioManager.PlaySE("SE/se_008");
+        AudioManager.PlaySE(CuePath.Reward);
         gm?.DispBannerCenter();
         if (itemComment != null) itemComment.Value = "たぬきからのプレゼント\n" + green + itemName + "</color>を受け取りました。";
         // The scene's own celebration: the present ribbon, then the shine.
@@ -267,7 +267,7 @@ public sealed class ItemGetDialog : BaseDialog
 
     public override void OnCancel()
     {
-        AudioManager.StopSE("SE/se_008");
+        AudioManager.StopSE(CuePath.Reward);
         base.OnCancel();
         ItemList?.UpdateItems(itemIndex);
         GameManager.instance?.HiddenBannerCenter();

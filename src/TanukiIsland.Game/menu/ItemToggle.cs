@@ -77,7 +77,7 @@ public sealed class ItemToggle : BaseToggleButton
             StumpCountUpdate(false, itemIdx, itemIdx + 1);
             return;
         }
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         var s = CommonData._storageAll;
         int max = CommonData.stumpMax;
         if (s == null || max == 0 || itemIdx < 0 || itemIdx >= CommonData.items.Length) return;

@@ -47,7 +47,7 @@ public sealed class LevelUpCheckDialog : BaseDialog
 
     public override void OnOK()
     {
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         var gm = GameManager.instance;
         var s = CommonData._storageAll;
         if (s == null || AnimalIndex < 0 || AnimalIndex >= MenuDialogs.Entries(s).Length) { base.OnCancel(); return; }
@@ -71,7 +71,7 @@ public sealed class LevelUpCheckDialog : BaseDialog
 
     public override void OnCancel()
     {
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         StartSequence(MenuDialogs.Close(Owner, animator));
     }
 }
@@ -124,7 +124,7 @@ public sealed class CharaLevelUpDialog : BaseDialog
 
     public override void OnCancel()
     {
-        AudioManager.StopSE("SE/se_008");
+        AudioManager.StopSE(CuePath.Reward);
         StopSpineAnimation(levelUpAnimCoru);
         base.OnCancel();
         if (Scroller != null)

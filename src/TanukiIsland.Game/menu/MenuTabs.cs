@@ -27,7 +27,7 @@ public sealed class MenuTabs : Component
     /// <summary>Shows one page. The page shown before is hidden first: the lists tell which page they belong to by which one is showing.</summary>
     public void Show(Page page, bool sound)
     {
-        if (sound) AudioManager.PlaySE("SE/se_001");
+        if (sound) AudioManager.PlaySE(CuePath.Button);
         current = page;
         for (int i = 0; i < pages.Length; i++)
             if (i != (int)page) Utilties.ObjectActiveChange(pages[i], false);

@@ -56,7 +56,7 @@ public sealed class TanukiDetailDialog : BaseDialog
     /// <summary>The introduction of a newly invited kind whose tanuki was touched for the first time.</summary>
     public void NewInvitedTanukiClick(AnimalData data)
     {
-        AudioManager.PlaySE("SE/se_019");
+        AudioManager.PlaySE(CuePath.Appear);
         var s = CommonData._storageAll;
         int index = data.id - 1;
         animalIndex = index;
@@ -111,7 +111,7 @@ public sealed class TanukiDetailDialog : BaseDialog
             return;
         }
         if (Time.TimeScale <= 0) Time.TimeScale = 1;
-        AudioManager.StopSE("SE/se_008");
+        AudioManager.StopSE(CuePath.Reward);
         isNewInvitedTanukiClick = false;
         StartSequence(ClosePanelCorou());
     }

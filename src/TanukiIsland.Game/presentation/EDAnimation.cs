@@ -14,31 +14,31 @@ public sealed class EDAnimation : Component, IAnimationEventReceiver
 
     public void ed_jingle()
     {
-        if (MusicOn) AudioManager.PlayBGM("BGM/bgm_005", loop: false);
+        if (MusicOn) AudioManager.PlayBGM(CuePath.EndingJingle, loop: false);
     }
 
-    public void ed_hand() => Cue("SE/se_001");
-    public void ed_jump() => Cue("SE/se_021");
-    public void ed_fire() => Cue("SE/se_027");
-    public void ed_notice() => Cue("SE/se_028");
-    public void ed_vibration() => Cue("SE/se_029");
-    public void ed_surprised() => Cue("SE/se_030");
-    public void ed_vigour() => Cue("SE/se_031");
-    public void ed_withdrawal() => Cue("SE/se_032");
-    public void ed_grass_short() => Cue("SE/se_033");
-    public void ed_grass_long() => Cue("SE/se_042");
-    public void ed_splash() => Cue("SE/se_034");
-    public void ed_board() => Cue("SE/se_035");
-    public void ed_wavelets() => Cue("SE/se_036");
-    public void ed_hold() => Cue("SE/se_037");
-    public void ed_sand_01() => Cue("SE/se_038");
-    public void ed_sand_02() => Cue("SE/se_039");
-    public void ed_landing() => Cue("SE/se_040");
-    public void ed_reunion() => Cue("SE/se_041");
+    public void ed_hand() => Cue(CuePath.Button);
+    public void ed_jump() => Cue(CuePath.Swoop);
+    public void ed_fire() => Cue(CuePath.FireLong);
+    public void ed_notice() => Cue(CuePath.Notice);
+    public void ed_vibration() => Cue(CuePath.Tremble);
+    public void ed_surprised() => Cue(CuePath.Surprise);
+    public void ed_vigour() => Cue(CuePath.Vigour);
+    public void ed_withdrawal() => Cue(CuePath.Withdraw);
+    public void ed_grass_short() => Cue(CuePath.GrassShort);
+    public void ed_grass_long() => Cue(CuePath.GrassLong);
+    public void ed_splash() => Cue(CuePath.Splash);
+    public void ed_board() => Cue(CuePath.Board);
+    public void ed_wavelets() => Cue(CuePath.Wavelets);
+    public void ed_hold() => Cue(CuePath.Hold);
+    public void ed_sand_01() => Cue(CuePath.SandStep1);
+    public void ed_sand_02() => Cue(CuePath.SandStep2);
+    public void ed_landing() => Cue(CuePath.SandLanding);
+    public void ed_reunion() => Cue(CuePath.Reunion);
 
     public void BGM04Fade()
     {
-        if (MusicOn) AudioManager.FadeOutBGM("BGM/bgm_004", 1f);
+        if (MusicOn) AudioManager.FadeOutBGM(CuePath.EndingMusic, 1f);
     }
 
     /// <summary>The end of the ending.</summary>
@@ -47,8 +47,8 @@ public sealed class EDAnimation : Component, IAnimationEventReceiver
         Owner.Scene?.Destroy(Owner);
         if (MusicOn)
         {
-            AudioManager.PlayBGM("BGM/bgm_001", loop: true);
-            AudioManager.FadeInBGM("BGM/bgm_001", 1f);
+            AudioManager.PlayBGM(CuePath.IslandMusic, loop: true);
+            AudioManager.FadeInBGM(CuePath.IslandMusic, 1f);
         }
         if (CommonData._storageAll != null) CommonData._storageAll.isWatchedED = 1;
     }

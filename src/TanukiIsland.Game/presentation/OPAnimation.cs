@@ -60,32 +60,32 @@ public sealed class OPAnimation : Component, IAnimationEventReceiver
     public void OnSkip()
     {
         if (_ended) return;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         AudioManager.StopAllSE();
         EndOpAnime();
     }
     private static void Cue(string path, bool check = false) => AudioManager.PlaySE(path, 1f, 0f, false, check);
 
-    public void op_wave() => Cue("SE/se_015");
-    public void op_glitter() => Cue("SE/se_016");
-    public void op_fire_short() => Cue("SE/se_017");
-    public void op_heating() => Cue("SE/se_018");
-    public void op_hand() => Cue("SE/se_001");
-    public void op_appear() => Cue("SE/se_019");
-    public void op_pointing() => Cue("SE/se_020");
-    public void op_take() => Cue("SE/se_021");
-    public void op_awareness() => Cue("SE/se_022");
-    public void op_eat() => Cue("SE/se_023");
-    public void op_excitement() => Cue("SE/se_024");
-    public void op_sigh() => Cue("SE/se_025");
+    public void op_wave() => Cue(CuePath.Waves);
+    public void op_glitter() => Cue(CuePath.Glitter);
+    public void op_fire_short() => Cue(CuePath.FireShort);
+    public void op_heating() => Cue(CuePath.Roast);
+    public void op_hand() => Cue(CuePath.Button);
+    public void op_appear() => Cue(CuePath.Appear);
+    public void op_pointing() => Cue(CuePath.Point);
+    public void op_take() => Cue(CuePath.Swoop);
+    public void op_awareness() => Cue(CuePath.Awareness);
+    public void op_eat() => Cue(CuePath.Munch);
+    public void op_excitement() => Cue(CuePath.Excitement);
+    public void op_sigh() => Cue(CuePath.Release);
 
     public void op_disappear()
     {
-        Cue("SE/se_026");
-        AudioManager.FadeOutBGM("BGM/bgm_003", 2f);
+        Cue(CuePath.Puff);
+        AudioManager.FadeOutBGM(CuePath.OpeningMusic, 2f);
     }
 
-    public void op_fire_long() => Cue("SE/se_027", check: true);
+    public void op_fire_long() => Cue(CuePath.FireLong, check: true);
     public void op_bgm() { }
 
     /// <summary>The end of the opening: the title comes back and the opening is never shown again.</summary>

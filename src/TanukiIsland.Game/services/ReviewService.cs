@@ -104,7 +104,7 @@ public sealed class RatingPrompt : Component
     {
         if (_closed == null) return;
         _rating = Math.Clamp(n, 1, 5);
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         Refresh();
     }
 
@@ -138,7 +138,7 @@ public sealed class RatingPrompt : Component
         hintText.Value = text;
         hintText.Owner.SetActive(true);
         _hintLeft = HintToast.ShowSeconds;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
     }
 
     protected override void Update()
@@ -155,7 +155,7 @@ public sealed class RatingPrompt : Component
         var cb = _closed;
         if (cb == null) return;
         _closed = null;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         Owner.SetActive(false);
         cb(stars);
     }

@@ -223,14 +223,14 @@ public sealed class TutorialDialog : BaseDialog, IBeginDragHandler, IDragHandler
 
     public void NextOnClick()
     {
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         NextPage();
     }
 
     /// <summary>The back arrow: the button sound, then a page back.</summary>
     public void BackOnClick()
     {
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         BackPage();
     }
 
@@ -311,7 +311,7 @@ public sealed class TutorialDialog : BaseDialog, IBeginDragHandler, IDragHandler
     {
         if (_closing) return;
         _closing = true;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         Time.TimeScale = 1;
         TutorialKeyInit();
         Crypto.Init(Keys, null);

@@ -15,13 +15,13 @@ public class BaseDialog : Component
     public virtual void OnOK()
     {
         dialogEvent?.Invoke(DialogResult.OK);
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
     }
 
     public virtual void OnCancel()
     {
         dialogEvent?.Invoke(DialogResult.CANCEL);
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         Scene.Destroy(Owner);
     }
 
@@ -38,7 +38,7 @@ public class BaseDialog : Component
         loopAnimName = animName2;
         var entry = skeletonAnim?.AnimationState.SetAnimation(0, notLoopAnimName, false);
         if (entry != null) entry.MixDuration = 0;
-        AudioManager.PlaySE("SE/se_008");
+        AudioManager.PlaySE(CuePath.Reward);
         if (entry != null) yield return new WaitForTrack(entry);
         var loop = skeletonAnim2?.AnimationState.SetAnimation(0, loopAnimName, true);
         if (loop != null) loop.MixDuration = 0;

@@ -152,6 +152,6 @@ public sealed class DesktopControls : Component
         _welcome = Scene.Instantiate(welcomeBackDialog, where.Transform);
         _welcome.Transform.SetAsLastSibling();
         _welcome.GetComponent<WelcomeBackDialog>()?.Init(news);
-        AudioManager.PlaySE("SE/se_008");
+        AudioManager.PlaySE(CuePath.Reward);
     }
 }

@@ -18,7 +18,7 @@ public sealed class PauseMenu : Component
     public void Open()
     {
         if (IsOpen) return;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         Owner.Transform.SetAsLastSibling();
         Owner.SetActive(true);
         _paused = Time.TimeScale != 0;
@@ -38,7 +38,7 @@ public sealed class PauseMenu : Component
     public void OnResume()
     {
         if (!IsOpen) return;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         Close();
     }
 
@@ -54,7 +54,7 @@ public sealed class PauseMenu : Component
 
     public void OnQuit()
     {
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         if (QuitRequest != null) QuitRequest();
         else Log.Warn("quit: the host gave no way to close the game");
     }

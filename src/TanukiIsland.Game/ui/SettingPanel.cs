@@ -86,8 +86,8 @@ public sealed class SettingPanel : Component
         {
             if (toggleBGM.ToggleValue)
             {
-                AudioManager.PlayBGM("BGM/bgm_001", loop: true);
-                AudioManager.StopBGM("BGM/bgm_002");
+                AudioManager.PlayBGM(CuePath.IslandMusic, loop: true);
+                AudioManager.StopBGM(CuePath.FeverMusic);
             }
             else AudioManager.StopBGM();
             toggleBGMFg = toggleBGM.ToggleValue;
@@ -98,7 +98,7 @@ public sealed class SettingPanel : Component
             if (!toggleSE.ToggleValue) AudioManager.StopAllSE();
             toggleSEFg = toggleSE.ToggleValue;
             if (s != null) s.isSettingSe = toggleSEFg ? 1 : 0;
-            AudioManager.PlaySE("SE/se_001");
+            AudioManager.PlaySE(CuePath.Button);
         }
     }
 
@@ -114,7 +114,7 @@ public sealed class SettingPanel : Component
 
     public void OnCreditButton()
     {
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         if (creditDialog == null) return;
         var o = Scene.Instantiate(creditDialog, (parent ?? Owner).Transform);
         var anim = o.GetComponentInChildren<Animator>(includeInactive: true);
@@ -123,7 +123,7 @@ public sealed class SettingPanel : Component
 
     public void OnMakerApp()
     {
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         if (Platform.HasHost) Platform.Host.OpenUrl(Utilties.GetMakerAppURL());
     }
 

@@ -19,7 +19,7 @@ public sealed class TitlePanel : Component
     public void DialogCreate(Prefab dialog, SceneObject? where)
     {
         if (Utilties.IsMultiTouch) return;
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         var o = Scene.Instantiate(dialog, (where ?? Owner).Transform);
         var anim = o.GetComponentInChildren<Animator>(includeInactive: true);
         if (anim != null) AnimManager.instance?.DialogPanelOpen(anim);
@@ -27,7 +27,7 @@ public sealed class TitlePanel : Component
 
     public void OnWindowButton()
     {
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
         if (Platform.HasHost) Platform.Host.OpenUrl(Utilties.GetMakerAppURL());
     }
 }

@@ -30,7 +30,7 @@ public sealed class ToggleButton : Component
         switchedFrame = Time.FrameCount;
         UpdateText();
         UpdateToggle(SWITCHDURATION);
-        AudioManager.PlaySE("SE/se_001");
+        AudioManager.PlaySE(CuePath.Button);
     }
 
     public void UpdateText()

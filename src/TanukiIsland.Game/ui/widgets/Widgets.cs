@@ -156,7 +156,7 @@ public sealed class ToggleBGImage : Component
             onAwakeIsOn = false;
             return;
         }
-        if (on) AudioManager.PlaySE("SE/se_001");
+        if (on) AudioManager.PlaySE(CuePath.Button);
     }
 }
 
