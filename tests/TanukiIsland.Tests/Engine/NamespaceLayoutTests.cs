@@ -4,7 +4,7 @@ using Xunit;
 namespace TanukiIsland.Tests.Engine;
 
 // A file's namespace is its project's followed by its folders (first letter raised, "ui" as "UI"),
-// so a type is found where its namespace says. The projects' GlobalUsings.cs import them all.
+// so a type is found where its namespace says. Namespaces.props imports them all.
 public sealed partial class NamespaceLayoutTests
 {
     [GeneratedRegex(@"^namespace\s+([\w.]+)", RegexOptions.Multiline)]
