@@ -39,7 +39,8 @@ public abstract class Selectable : Component
 
 /// <summary>
 /// A button: on a click it calls its listeners. While pressed it sinks a little (the darker bottom edge
-/// disappears) and, when not interactable, its graphic is greyed.
+/// disappears). How a button that cannot be used looks is the game's to say (a locked picture, a grey
+/// tint): not being interactable only stops its presses.
 /// </summary>
 public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerExitHandler
 {
@@ -47,7 +48,6 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
     public bool IsPressed { get; private set; }
     /// <summary>How far the content sinks while pressed, in reference pixels.</summary>
     public float PressOffset { get; set; } = 4f;
-    public Color DisabledTint { get; set; } = new(0.72f, 0.69f, 0.64f, 1f);
     private Vector2 _restPos;
     private bool _sunk;
 
