@@ -4,55 +4,59 @@ using TanukiIsland.Engine;
 
 namespace TanukiIsland.Game.Island;
 
-// Fever time: the tanuki appears, dances around the fever bonfire and turns every three seconds;
-// a tap or a released drag collects it alone (pose, coins, gone), and dragging it into another
-// dancer collects both as a pair.
-public sealed partial class AnimalController
+/// <summary>
+/// Fever time: the tanuki appears, dances around the fever bonfire and turns every three seconds;
+/// a tap or a released drag collects it alone (pose, coins, gone), and dragging it into another
+/// dancer collects both as a pair.
+/// </summary>
+internal sealed class AnimalFever
 {
-    /// <summary>Seconds between a dancer's turns.</summary>
-    public const float DanceTurnSeconds = 3f;
+    private readonly AnimalController c;
+    private readonly ReusableTrackWait _trackWait = new();
 
-    partial void FeverStart()
+    public AnimalFever(AnimalController controller) { c = controller; }
+
+    public void Reset() => _trackWait.Set(null);
+
+    private Transform Transform => c.Transform;
+
+    /// <summary>The first frame in fever time: the fever appear animation.</summary>
+    public void Appear(Animal a)
     {
-        var a = animal;
-        if (a == null) return;
-        gTrackEntry = Subscribe(a.ReturnTrackEntryMotion(Animal.MOTION.APPEAR_FEVER, false));
+        c.gTrackEntry = c.Subscribe(a.ReturnTrackEntryMotion(Animal.MOTION.APPEAR_FEVER, false));
         a.nowMotion = Animal.MOTION.APPEAR_FEVER;
     }
 
-    partial void FeverAnimationComplete(TrackEntry entry)
+    /// <summary>The appear animation is over: the tanuki starts one of the two dances.</summary>
+    public void AnimationComplete(TrackEntry entry)
     {
-        var a = animal;
+        var a = c.animal;
         if (a == null || a.state != Animal.STATE.APPEAR_FEVER) return;
-        setState(Animal.STATE.FEVER_DANCE);
+        c.setState(Animal.STATE.FEVER_DANCE);
         a.changeMotion(Utilties.RandNumber(1, 10) <= 5 ? Animal.MOTION.DANCE1 : Animal.MOTION.DANCE2, true);
     }
 
-    partial void FeverUpdate() => UpdateFever();
-
     /// <summary>The fever frame: dancers turn now and then, a held tanuki follows the finger and is collected when let go.</summary>
-    public void UpdateFever()
+    public void Update(Animal a)
     {
-        var a = animal;
-        if (a == null) return;
         if (a.state == Animal.STATE.FEVER_DANCE)
         {
-            ScaleChangeTimer += Time.DeltaTime;
-            if (ScaleChangeTimer > DanceTurnSeconds)
+            c.ScaleChangeTimer += Time.DeltaTime;
+            if (c.ScaleChangeTimer > AnimalController.DanceTurnSeconds)
             {
-                RandomSkeletonScaleChange();
-                ScaleChangeTimer = 0;
+                Turn();
+                c.ScaleChangeTimer = 0;
             }
         }
-        if (isHolding && a.state != Animal.STATE.FEVER_FINISH)
+        if (c.isHolding && a.state != Animal.STATE.FEVER_FINISH)
         {
             var p = Transform.Position;
-            Transform.Position = Vector3.Lerp(p, GetMousePosition(), 0.1f);
-            if (rb != null) rb.Velocity = Vector2.Zero;
+            Transform.Position = Vector3.Lerp(p, c.GetMousePosition(), 0.1f);
+            if (c.rb != null) c.rb.Velocity = Vector2.Zero;
             if (PrimaryReleasedThisFrame())
             {
-                setHolding(false);
-                feverSoloGet();
+                c.setHolding(false);
+                SoloGet();
             }
         }
     }
@@ -64,119 +68,118 @@ public sealed partial class AnimalController
     }
 
     /// <summary>Turns the dancer around.</summary>
-    public void RandomSkeletonScaleChange()
+    public void Turn()
     {
-        var t = animal?.SkeletonAnimation?.Transform;
+        var t = c.animal?.SkeletonAnimation?.Transform;
         if (t == null) return;
         var s = t.LocalScale;
         t.LocalScale = new Vector3(s.X == -1 ? 1 : -1, s.Y, s.Z);
     }
 
-    partial void FeverTap() => feverSoloGet();
-
     /// <summary>Collects this tanuki alone.</summary>
-    public void feverSoloGet()
+    public void SoloGet()
     {
-        var a = animal;
+        var a = c.animal;
         if (a == null || a.state == Animal.STATE.FEVER_FINISH) return;
-        setState(Animal.STATE.FEVER_FINISH);
-        isCalledOnceClick = true;
-        if (coinEffect != null) Utilties.ObjectActiveChange(coinEffect.Owner, true);
-        Utilties.ObjectActiveChange(singleCoin, true);
-        if (singleCoinTextMesh != null) singleCoinTextMesh.Value = Utilties.FormatNumber(a.coinGet);
-        SetCoinNum();
-        StartSequence(GetFeverCoinAnim());
+        c.setState(Animal.STATE.FEVER_FINISH);
+        c.isCalledOnceClick = true;
+        if (c.coinEffect != null) Utilties.ObjectActiveChange(c.coinEffect.Owner, true);
+        Utilties.ObjectActiveChange(c.singleCoin, true);
+        if (c.singleCoinTextMesh != null) c.singleCoinTextMesh.Value = Utilties.FormatNumber(a.coinGet);
+        c.SetCoinNum();
+        c.StartSequence(SoloCoinAnimation());
     }
 
     /// <summary>Collects this tanuki as half of a pair.</summary>
-    public void feverMatchGet()
+    public void MatchGet()
     {
-        var a = animal;
+        var a = c.animal;
         if (a == null) return;
-        setState(Animal.STATE.FEVER_FINISH);
-        if (isHolding) setHolding(false);
-        isShortClick = false;
-        StartSequence(GetFeverMatchCoinAnim());
+        c.setState(Animal.STATE.FEVER_FINISH);
+        if (c.isHolding) c.setHolding(false);
+        c.isShortClick = false;
+        c.StartSequence(MatchCoinAnimation());
     }
 
-    public IEnumerator GetFeverCoinAnim()
+    private ReusableTrackWait WaitFor(TrackEntry? entry) => _trackWait.Set(entry);
+
+    private TrackEntry? Play(Animal a, Animal.MOTION motion) => c.Subscribe(a.ReturnTrackEntryMotion(motion, false));
+
+    public IEnumerator SoloCoinAnimation()
     {
-        var a = animal;
+        var a = c.animal;
         if (a == null) yield break;
-        IsFeverTimeClick = true;
-        if (singleCoin != null)
+        c.IsFeverTimeClick = true;
+        if (c.singleCoin != null)
         {
-            var p = singleCoin.Transform.Position;
-            singleCoin.Transform.TweenMove(new Vector3(p.X, p.Y + 0.2f, 0), 0.7f);
+            var p = c.singleCoin.Transform.Position;
+            c.singleCoin.Transform.TweenMove(new Vector3(p.X, p.Y + 0.2f, 0), 0.7f);
         }
-        if (coinEffect is { IsValid: true } fx && fx.SkeletonData!.FindAnimation("fever_bonus_solo") != null)
-            Subscribe(fx.AnimationState.SetAnimation(0, "fever_bonus_solo", false));
+        if (c.coinEffect is { IsValid: true } fx && fx.SkeletonData!.FindAnimation("fever_bonus_solo") != null)
+            c.Subscribe(fx.AnimationState.SetAnimation(0, "fever_bonus_solo", false));
         AudioManager.PlaySE("SE/se_002", 1f);
         yield return WaitFor(Play(a, Animal.MOTION.POSING1));
         yield return WaitFor(Play(a, Animal.MOTION.DISAPPEAR_FEVER));
-        LeaveFever();
+        Leave();
     }
 
-    public IEnumerator GetFeverMatchCoinAnim()
+    public IEnumerator MatchCoinAnimation()
     {
-        var a = animal;
+        var a = c.animal;
         if (a == null) yield break;
-        IsFeverTimeClick = true;
+        c.IsFeverTimeClick = true;
         var e = Play(a, Animal.MOTION.POSING2);
         AudioManager.PlaySE("SE/se_012", 1f);
         yield return WaitFor(e);
         yield return WaitFor(Play(a, Animal.MOTION.DISAPPEAR_FEVER));
-        LeaveFever();
+        Leave();
     }
 
     /// <summary>The pair's coin label rises while the pair effect plays.</summary>
-    public IEnumerator GetFeverPairCoinAnim(SceneObject? label)
+    public IEnumerator PairCoinAnimation(SceneObject? label)
     {
         label?.Transform.TweenLocalMoveY(2f, 0.7f);
         AudioManager.PlaySE("SE/se_002");
-        if (coinEffect is { IsValid: true } fx && fx.SkeletonData!.FindAnimation("fever_bonus_pair") != null)
-            Subscribe(fx.AnimationState.SetAnimation(0, "fever_bonus_pair", false));
+        if (c.coinEffect is { IsValid: true } fx && fx.SkeletonData!.FindAnimation("fever_bonus_pair") != null)
+            c.Subscribe(fx.AnimationState.SetAnimation(0, "fever_bonus_pair", false));
         AudioManager.PlaySE("SE/se_013");
         yield break;
     }
 
-    private void LeaveFever()
+    private void Leave()
     {
-        if (spawner != null)
-        {
-            spawner.DownPopCount(1);
-            spawner.DeleteAppearChara(Owner);
-        }
-        Scene.Destroy(Owner);
+        c.spawner?.DownPopCount(1);
+        c.Leave();
     }
 
-    partial void FeverAnimalContact(Collider2D other)
+    /// <summary>Another dancer's collider touched this one: the two form a pair.</summary>
+    public void TouchedAnimal(Collider2D other)
     {
         var o = other.Owner.GetComponent<AnimalController>();
-        var a = animal;
+        var a = c.animal;
         var oa = o?.animal;
-        if (o == null || o == this || a == null || oa == null) return;
+        if (o == null || o == c || a == null || oa == null) return;
         if (a.state == Animal.STATE.FEVER_FINISH || oa.state == Animal.STATE.FEVER_FINISH) return;
-        isCalledOnceClick = true;
+        c.isCalledOnceClick = true;
         o.isCalledOnceClick = true;
-        Utilties.ObjectActiveChange(shadow, false);
+        Utilties.ObjectActiveChange(c.shadow, false);
         Utilties.ObjectActiveChange(o.shadow, false);
-        PairCoinObjectSet(o);
+        FormPair(o);
         if (CommonData._storageAll is { isSettingVibration: 1 }) Vibration.PlayCount(1);
     }
 
     /// <summary>Forms a pair with <paramref name="other"/>: both are collected and this one shows their coins together.</summary>
-    public void PairCoinObjectSet(AnimalController other)
+    public void FormPair(AnimalController other)
     {
-        var a = animal;
+        var a = c.animal;
         var oa = other.animal;
         if (a == null || oa == null) return;
         var p = Transform.Position;
         var op = other.Transform.Position;
         Transform.Position = new Vector3(p.X, op.Y, p.Z);
-        if (coinEffect != null) Utilties.ObjectActiveChange(coinEffect.Owner, true);
-        Utilties.ObjectActiveChange(singleCoin, false);
-        feverMatchGet();
+        if (c.coinEffect != null) Utilties.ObjectActiveChange(c.coinEffect.Owner, true);
+        Utilties.ObjectActiveChange(c.singleCoin, false);
+        MatchGet();
         other.feverMatchGet();
         int sum = a.coinGet + oa.coinGet;
         var sumText = Utilties.FormatNumber(sum);
@@ -186,28 +189,28 @@ public sealed partial class AnimalController
         {
             SetFacing(a, -1);
             SetFacing(oa, 1);
-            ShowPairLabel(pairCoin2, pairCoin2Text, sum, sumText, new Vector2(0.75f, 0.5f));
+            ShowPairLabel(c.pairCoin2, c.pairCoin2Text, sum, sumText, new Vector2(0.75f, 0.5f));
         }
         else if (x > ox)
         {
             SetFacing(a, 1);
             SetFacing(oa, -1);
-            ShowPairLabel(pairCoin1, pairCoin1Text, sum, sumText, new Vector2(-0.8f, 0.5f));
+            ShowPairLabel(c.pairCoin1, c.pairCoin1Text, sum, sumText, new Vector2(-0.8f, 0.5f));
         }
     }
 
     private void ShowPairLabel(SceneObject? label, WorldText? text, int sum, string sumText, Vector2 effectShift)
     {
         Utilties.ObjectActiveChange(label, true);
-        if (coinEffect != null)
+        if (c.coinEffect != null)
         {
-            var lp = coinEffect.Transform.LocalPosition;
-            coinEffect.Transform.LocalPosition = new Vector3(lp.X + effectShift.X, lp.Y + effectShift.Y, 0);
+            var lp = c.coinEffect.Transform.LocalPosition;
+            c.coinEffect.Transform.LocalPosition = new Vector3(lp.X + effectShift.X, lp.Y + effectShift.Y, 0);
         }
         if (label != null)
         {
-            SetCoinPairNum(label, sum);
-            StartSequence(GetFeverPairCoinAnim(label));
+            ShiftPairLabel(label, sum);
+            c.StartSequence(PairCoinAnimation(label));
         }
         if (text != null) text.Value = sumText;
     }
@@ -221,9 +224,9 @@ public sealed partial class AnimalController
     }
 
     /// <summary>Shifts a pair label so that sums of every length stay centred over the pair.</summary>
-    public void SetCoinPairNum(SceneObject label, int coin)
+    public void ShiftPairLabel(SceneObject label, int coin)
     {
-        var shift = PairLabelShift(label == pairCoin1, coin);
+        var shift = PairLabelShift(label == c.pairCoin1, coin);
         var lp = label.Transform.LocalPosition;
         label.Transform.LocalPosition = shift is { } dx ? new Vector3(lp.X + dx, lp.Y, 0) : Vector3.Zero;
     }
