@@ -28,16 +28,17 @@ public sealed class ReusableDelay : IWait
 public sealed class ReusableTrackWait : IWait
 {
     private TrackEntry? _entry;
-    private int _target;
+    private int _target, _version;
 
     public ReusableTrackWait Set(TrackEntry? entry)
     {
         _entry = entry;
         _target = entry == null ? 0 : entry.Loop ? entry.CompleteCount + 1 : 1;
+        _version = entry?.Version ?? 0;
         return this;
     }
 
-    public bool KeepWaiting => _entry != null && _entry.CompleteCount < _target;
+    public bool KeepWaiting => WaitForTrack.Holds(_entry, _version, _target, endsWhenInterrupted: false);
 }
 
 /// <summary>
