@@ -110,12 +110,37 @@ public sealed class AnimalController : Component, IPointerClickHandler, IDragHan
         timer = 0;
     }
 
+    /// <summary>Set when the object comes out again as a new tanuki: its first frame starts it as a new one is started.</summary>
+    private bool _startAgain;
+
+    /// <summary>The frame in which the tanuki left the island (a reused one comes out in a later frame only).</summary>
+    internal int LeftAtFrame { get; private set; } = -1;
+
+    /// <summary>How many times this object has come out as a new tanuki after the first.</summary>
+    internal int Reuses { get; private set; }
+
+    /// <summary>The tanuki left: it rests, inactive, with everything as a fresh one has it.</summary>
+    internal void Retire()
+    {
+        Owner.SetActive(false);
+        LeftAtFrame = Time.FrameCount;
+        ResetForReuse();
+        IslandTemplates.ResetTanuki(this);
+    }
+
+    /// <summary>The spawner sends this rested tanuki out again: it starts on its next frame, as a new one would.</summary>
+    internal void ComeOutAgain()
+    {
+        Reuses++;
+        _startAgain = true;
+        Owner.SetActive(true);
+    }
+
     /// <summary>
     /// Brings a tanuki that left the island back to the state a freshly made one has, so the spawner
-    /// can send it out again: every run-time field, the behaviours' own state, and the coin labels
-    /// and effects the template starts with.
+    /// can send it out again: every run-time field and the behaviours' own state.
     /// </summary>
-    internal void ResetForReuse()
+    private void ResetForReuse()
     {
         addX = addY = 0;
         moveSec = 0;
@@ -154,6 +179,11 @@ public sealed class AnimalController : Component, IPointerClickHandler, IDragHan
 
     protected override void Update()
     {
+        if (_startAgain)
+        {
+            _startAgain = false;
+            Start();
+        }
         if (Time.TimeScale == 0) return;
         var a = animal;
         if (a == null) return;
@@ -335,11 +365,11 @@ public sealed class AnimalController : Component, IPointerClickHandler, IDragHan
     /// <summary>The x shift of a pair label for a sum (null: the label goes to its origin).</summary>
     public static float? PairLabelShift(bool rightLabel, int coin) => AnimalFever.PairLabelShift(rightLabel, coin);
 
-    /// <summary>The tanuki leaves the island: off the spawner's list, and out of the scene.</summary>
+    /// <summary>The tanuki leaves the island: off the spawner's list, and resting until the spawner sends it out again.</summary>
     internal void Leave()
     {
-        spawner?.DeleteAppearChara(Owner);
-        Scene.Destroy(Owner);
+        if (spawner != null) spawner.Retire(this);
+        else Scene.Destroy(Owner);
     }
 
     internal void HideCoinLabels()
