@@ -13,10 +13,21 @@ internal sealed class AnimalFever
 {
     private readonly AnimalController c;
     private readonly ReusableTrackWait _trackWait = new();
+    private readonly Collection _solo, _match;
 
-    public AnimalFever(AnimalController controller) { c = controller; }
+    public AnimalFever(AnimalController controller)
+    {
+        c = controller;
+        _solo = new Collection(this, pair: false);
+        _match = new Collection(this, pair: true);
+    }
 
-    public void Reset() => _trackWait.Set(null);
+    public void Reset()
+    {
+        _trackWait.Set(null);
+        _solo.Forget();
+        _match.Forget();
+    }
 
     private Transform Transform => c.Transform;
 
@@ -87,8 +98,11 @@ internal sealed class AnimalFever
         Utilties.ObjectActiveChange(c.singleCoin, true);
         if (c.singleCoinTextMesh != null) c.singleCoinTextMesh.Value = Utilties.FormatNumber(a.coinGet);
         c.SetCoinNum();
-        c.StartSequence(SoloCoinAnimation());
+        Run(_solo.InUse ? SoloCoinAnimation() : _solo.Begin());
     }
+
+    /// <summary>Starts one of the collection's sequences; nothing waits for them by handle.</summary>
+    private void Run(IEnumerator routine) => c.Scene.Sequences.Run(c, routine);
 
     /// <summary>Collects this tanuki as half of a pair.</summary>
     public void MatchGet()
@@ -98,12 +112,101 @@ internal sealed class AnimalFever
         c.setState(Animal.STATE.FEVER_FINISH);
         if (c.isHolding) c.setHolding(false);
         c.isShortClick = false;
-        c.StartSequence(MatchCoinAnimation());
+        Run(_match.InUse ? MatchCoinAnimation() : _match.Begin());
     }
 
     private ReusableTrackWait WaitFor(TrackEntry? entry) => _trackWait.Set(entry);
 
     private TrackEntry? Play(Animal a, Animal.MOTION motion) => c.Subscribe(a.ReturnTrackEntryMotion(motion, false));
+
+    /// <summary>
+    /// The collection, alone or as half of a pair, as a sequence the tanuki keeps and starts again for each
+    /// collection: the pose and its effects, then the disappearing, then the tanuki leaves. It does what
+    /// <see cref="SoloCoinAnimation"/> and <see cref="MatchCoinAnimation"/> do, without making a new
+    /// sequence each time.
+    /// </summary>
+    private sealed class Collection : IEnumerator
+    {
+        private readonly AnimalFever _f;
+        private readonly bool _pair;
+        private Animal? _animal;
+        private int _step = -1;
+
+        public Collection(AnimalFever f, bool pair) { _f = f; _pair = pair; }
+
+        /// <summary>Started and not yet ended (a second collection meanwhile uses a sequence of its own).</summary>
+        public bool InUse => _step >= 0;
+
+        public object? Current { get; private set; }
+
+        public Collection Begin()
+        {
+            _step = 0;
+            _animal = null;
+            Current = null;
+            return this;
+        }
+
+        public void Forget()
+        {
+            _step = -1;
+            _animal = null;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var c = _f.c;
+            switch (_step)
+            {
+                case 0:
+                    _animal = c.animal;
+                    if (_animal == null) break;
+                    c.IsFeverTimeClick = true;
+                    TrackEntry? pose;
+                    if (_pair)
+                    {
+                        pose = _f.Play(_animal, Animal.MOTION.POSING2);
+                        AudioManager.PlaySE("SE/se_012", 1f);
+                    }
+                    else
+                    {
+                        _f.SoloEffects();
+                        pose = _f.Play(_animal, Animal.MOTION.POSING1);
+                    }
+                    Current = _f.WaitFor(pose);
+                    _step = 1;
+                    return true;
+                case 1:
+                    Current = _f.WaitFor(_f.Play(_animal!, Animal.MOTION.DISAPPEAR_FEVER));
+                    _step = 2;
+                    return true;
+                case 2:
+                    _step = -1;
+                    Current = null;
+                    _animal = null;
+                    _f.Leave();
+                    return false;
+            }
+            Forget();
+            return false;
+        }
+
+        public void Reset() => Begin();
+    }
+
+    /// <summary>The solo collection's coin label rises, its effect plays and the coin sound rings.</summary>
+    private void SoloEffects()
+    {
+        if (c.singleCoin != null)
+        {
+            var p = c.singleCoin.Transform.Position;
+            c.singleCoin.Transform.TweenMove(new Vector3(p.X, p.Y + 0.2f, 0), 0.7f);
+        }
+        if (c.coinEffect is { IsValid: true } fx && fx.SkeletonData!.FindAnimation("fever_bonus_solo") != null)
+            c.Subscribe(fx.AnimationState.SetAnimation(0, "fever_bonus_solo", false));
+        AudioManager.PlaySE("SE/se_002", 1f);
+    }
 
     public IEnumerator SoloCoinAnimation()
     {
@@ -138,12 +241,18 @@ internal sealed class AnimalFever
     /// <summary>The pair's coin label rises while the pair effect plays.</summary>
     public IEnumerator PairCoinAnimation(SceneObject? label)
     {
+        PairLabelRises(label);
+        yield break;
+    }
+
+    /// <summary>The pair's coin label rises while the pair effect plays (at once: nothing in it waits).</summary>
+    private void PairLabelRises(SceneObject? label)
+    {
         label?.Transform.TweenLocalMoveY(2f, 0.7f);
         AudioManager.PlaySE("SE/se_002");
         if (c.coinEffect is { IsValid: true } fx && fx.SkeletonData!.FindAnimation("fever_bonus_pair") != null)
             c.Subscribe(fx.AnimationState.SetAnimation(0, "fever_bonus_pair", false));
         AudioManager.PlaySE("SE/se_013");
-        yield break;
     }
 
     private void Leave()
@@ -210,7 +319,7 @@ internal sealed class AnimalFever
         if (label != null)
         {
             ShiftPairLabel(label, sum);
-            c.StartSequence(PairCoinAnimation(label));
+            PairLabelRises(label);
         }
         if (text != null) text.Value = sumText;
     }
