@@ -106,6 +106,11 @@ public static class IslandTemplates
         var pair2 = Child(root, "pairCoin2", PairCoin2Position, active: false);
         var pair2Text = Child(pair2, "pairCoin2Text", Vector3.Zero).AddComponent(new WorldText());
 
+        // The labels are made with the tanuki, not when its coins first show.
+        singleText.Prepare();
+        pair1Text.Prepare();
+        pair2Text.Prepare();
+
         var click = Child(root, "clickAnimation", ClickPosition);
         var clickAnimation = click.AddComponent(new SkeletonAnimation());
         clickAnimation.Initialize(AnimalSkeletons.ClickEffect);

@@ -72,8 +72,15 @@ public sealed class WorldText : Component
 
     public Text? Label => _text;
 
-    protected override void Awake()
+    protected override void Awake() => Prepare();
+
+    /// <summary>
+    /// Makes the label on the label canvas now, rather than when this object is first shown: a label made
+    /// with its tanuki costs nothing later, when the coins come out. Only the first call does anything.
+    /// </summary>
+    public void Prepare()
     {
+        if (_text != null) return;
         var canvas = LabelCanvas;
         if (canvas == null || canvas.IsDestroyed) return;
         var o = UiFactory.Rect(Owner.Name, canvas, Vector2.Zero, Vector2.Zero, Size);
