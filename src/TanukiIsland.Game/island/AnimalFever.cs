@@ -96,7 +96,7 @@ internal sealed class AnimalFever
         c.isCalledOnceClick = true;
         if (c.coinEffect != null) Utilties.ObjectActiveChange(c.coinEffect.Owner, true);
         Utilties.ObjectActiveChange(c.singleCoin, true);
-        if (c.singleCoinTextMesh != null) c.singleCoinTextMesh.Value = Utilties.FormatNumber(a.coinGet);
+        if (c.singleCoinTextMesh != null) c.singleCoinTextMesh.Value = NumberTexts.Format(a.coinGet);
         c.SetCoinNum();
         Run(_solo.InUse ? SoloCoinAnimation() : _solo.Begin());
     }
@@ -291,7 +291,7 @@ internal sealed class AnimalFever
         MatchGet();
         other.feverMatchGet();
         int sum = a.coinGet + oa.coinGet;
-        var sumText = Utilties.FormatNumber(sum);
+        var sumText = NumberTexts.Format(sum);
         // The camera keeps the order of x, so the world positions decide who stands left.
         float x = p.X, ox = op.X;
         if (x < ox)

@@ -173,7 +173,7 @@ internal sealed class AnimalVisit
     {
         if (c.coinEffect != null) Utilties.ObjectActiveChange(c.coinEffect.Owner, true);
         Utilties.ObjectActiveChange(c.singleCoin, true);
-        if (c.singleCoinTextMesh != null) c.singleCoinTextMesh.Value = Utilties.FormatNumber(a.coinGet);
+        if (c.singleCoinTextMesh != null) c.singleCoinTextMesh.Value = NumberTexts.Format(a.coinGet);
         ShiftCoinLabel();
         if (c.singleCoin != null)
         {
