@@ -135,65 +135,95 @@ public static class Benchmark
             // Long enough for the runtime to have recompiled the hot paths with full optimisation.
             int warm = 0;
             for (var w = Stopwatch.StartNew(); warm < LogicWarmup || w.Elapsed.TotalSeconds < WarmupSeconds; warm++) { s.Before(d, warm); d.Frame(); }
-            int n = Frames;
-            BenchmarkAllocationTrace.Context = s.Name;
-            // TANUKI_BENCH_TRACE=1: the bytes of each phase of each frame, and the allocation samples (the
-            // printing allocates too, so the figures of a traced run are not the table's).
-            bool tracing = Environment.GetEnvironmentVariable("TANUKI_BENCH_TRACE") == "1";
-            long lastBytes = 0;
-            if (tracing)
-                d.Scene.PhaseProbe = phase =>
-                {
-                    long now = GC.GetAllocatedBytesForCurrentThread();
-                    if (now - lastBytes > 0) Console.Error.WriteLine($"ALLOC phase {phase}: {now - lastBytes}");
-                    lastBytes = GC.GetAllocatedBytesForCurrentThread();
-                };
-            var ms = new double[n];
-            var bytes = new long[n];
-            var events = new bool[n];
-            var changed = new bool[n];
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            for (int i = 0; i < n; i++)
-            {
-                bool ev = s.Before(d, warm + i);
-                long sig = s.Signature(d);
-                if (tracing) { Console.Error.WriteLine($"FRAME {s.Name} {warm + i}"); lastBytes = GC.GetAllocatedBytesForCurrentThread(); }
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                d.Frame();
-                long t1 = Stopwatch.GetTimestamp();
-                long a1 = GC.GetAllocatedBytesForCurrentThread();
-                if (tracing && a1 - lastBytes > 0) Console.Error.WriteLine($"ALLOC after frame: {a1 - lastBytes}");
-                ms[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-                bytes[i] = a1 - a0;
-                // What a change made starts on the frame after it: that frame belongs to the change.
-                changed[i] = ev || s.Signature(d) != sig;
-                events[i] = changed[i] || (i > 0 && changed[i - 1]);
-            }
-            BenchmarkAllocationTrace.Context = "";
-            if (tracing)
-                for (int i = 0; i < n; i++) if (bytes[i] > 0) Console.Error.WriteLine($"{s.Name} frame {warm + i}: {bytes[i]} B{(events[i] ? " (event)" : "")}");
-            long steadyBytes = 0, eventBytes = 0, allocating = 0;
-            int steady = 0;
-            for (int i = 0; i < n; i++)
-            {
-                if (bytes[i] > 0 && !events[i]) allocating++;
-                if (events[i]) eventBytes += bytes[i];
-                else { steadyBytes += bytes[i]; steady++; }
-            }
-            double perSteady = steady > 0 ? steadyBytes / (double)steady : 0;
-            int eventCount = n - steady;
-            bool met = P99(ms, n) < s.LogicTargetMs && steadyBytes == 0;
+            var m = MeasureLogic(s, d, warm, Frames);
+            int n = m.Ms.Length;
+            bool met = P99(m.Ms, n) < s.LogicTargetMs && m.SteadyBytes == 0 && m.EventBytes == 0;
             string extra = string.Format(CultureInfo.InvariantCulture,
-                "steady {0:0.#} B/frame ({1} of {2} steady frames allocate); {3} event frames, {4:0} B each",
-                perSteady, allocating, steady, eventCount, eventCount > 0 ? eventBytes / (double)eventCount : 0);
-            return new Row(s.Name, Mean(ms, n), P99(ms, n), ms.Max(), $"p99 < {s.LogicTargetMs} ms, 0 B steady", met, extra);
+                "steady {0:0.#} B/frame ({1} of {2} steady frames allocate); {3} event frames, {4:0} B each ({5} allocate)",
+                m.PerSteadyFrame, m.AllocatingSteady, m.Steady, m.EventFrames, m.PerEventFrame, m.AllocatingEvents);
+            return new Row(s.Name, Mean(m.Ms, n), P99(m.Ms, n), m.Ms.Max(), $"p99 < {s.LogicTargetMs} ms, 0 B a frame", met, extra);
         }
         catch (Exception e)
         {
             return new Row(s.Name, 0, 0, 0, "", false, "failed: " + e.GetType().Name + ": " + e.Message);
         }
+    }
+
+    /// <summary>The time and bytes of each of <paramref name="n"/> frames of a situation, and which of them are event frames.</summary>
+    internal sealed record LogicMeasure(double[] Ms, long[] Bytes, bool[] Events)
+    {
+        public int EventFrames => Events.Count(e => e);
+        public int Steady => Events.Length - EventFrames;
+        public long SteadyBytes => Sum(false);
+        public long EventBytes => Sum(true);
+        public int AllocatingSteady => Count(false);
+        public int AllocatingEvents => Count(true);
+        public double PerSteadyFrame => Steady > 0 ? SteadyBytes / (double)Steady : 0;
+        public double PerEventFrame => EventFrames > 0 ? EventBytes / (double)EventFrames : 0;
+
+        private long Sum(bool events)
+        {
+            long b = 0;
+            for (int i = 0; i < Bytes.Length; i++) if (Events[i] == events) b += Bytes[i];
+            return b;
+        }
+
+        private int Count(bool events)
+        {
+            int k = 0;
+            for (int i = 0; i < Bytes.Length; i++) if (Events[i] == events && Bytes[i] > 0) k++;
+            return k;
+        }
+    }
+
+    /// <summary>
+    /// Plays <paramref name="n"/> frames of a situation that has been reached and warmed up for
+    /// <paramref name="warm"/> frames, measuring each frame's time and the bytes it allocates.
+    /// </summary>
+    internal static LogicMeasure MeasureLogic(Situation s, HeadlessDriver d, int warm, int n)
+    {
+        BenchmarkAllocationTrace.Context = s.Name;
+        // TANUKI_BENCH_TRACE=1: the bytes of each phase of each frame, and the allocation samples (the
+        // printing allocates too, so the figures of a traced run are not the table's).
+        bool tracing = Environment.GetEnvironmentVariable("TANUKI_BENCH_TRACE") == "1";
+        long lastBytes = 0;
+        if (tracing)
+            d.Scene.PhaseProbe = phase =>
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (now - lastBytes > 0) Console.Error.WriteLine($"ALLOC phase {phase}: {now - lastBytes}");
+                lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            };
+        var ms = new double[n];
+        var bytes = new long[n];
+        var events = new bool[n];
+        var changed = new bool[n];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        for (int i = 0; i < n; i++)
+        {
+            bool ev = s.Before(d, warm + i);
+            long sig = s.Signature(d);
+            if (tracing) { Console.Error.WriteLine($"FRAME {s.Name} {warm + i}"); lastBytes = GC.GetAllocatedBytesForCurrentThread(); }
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            d.Frame();
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (tracing && a1 - lastBytes > 0) Console.Error.WriteLine($"ALLOC after frame: {a1 - lastBytes}");
+            ms[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            bytes[i] = a1 - a0;
+            // What a change made starts on the frame after it: that frame belongs to the change.
+            changed[i] = ev || s.Signature(d) != sig;
+            events[i] = changed[i] || (i > 0 && changed[i - 1]);
+        }
+        BenchmarkAllocationTrace.Context = "";
+        if (tracing)
+        {
+            d.Scene.PhaseProbe = null;
+            for (int i = 0; i < n; i++) if (bytes[i] > 0) Console.Error.WriteLine($"{s.Name} frame {warm + i}: {bytes[i]} B{(events[i] ? " (event)" : "")}");
+        }
+        return new LogicMeasure(ms, bytes, events);
     }
 
     // ---- save and load ----

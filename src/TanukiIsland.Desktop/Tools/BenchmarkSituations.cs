@@ -73,7 +73,6 @@ internal sealed class TitleSituation : Situation
 internal sealed class IslandSituation : Situation
 {
     public const int Held = Const.HOLDING_MAX;
-    private Vector2 _centre;
 
     public override string Name => $"normal play: island full, {Held} held by a swipe";
 
@@ -133,24 +132,29 @@ internal sealed class IslandSituation : Situation
                 d.Frame();
             }
         }
-        _centre = new Vector2(0, 3.6f);
-        for (int j = 1; j <= 30; j++) { d.Finger = d.ScreenOfWorld(Vector2.Lerp(path[^1], _centre, j / 30f)); d.Frame(); }
+        for (int j = 1; j <= 30; j++) { d.Finger = d.ScreenOfWorld(Vector2.Lerp(path[^1], Centre, j / 30f)); d.Frame(); }
         d.Seconds(2);
         if (spawner.holdingCount != Held)
             throw new InvalidOperationException($"the swipe held {spawner.holdingCount} tanukis, not {Held} (" +
                 string.Join(",", spawner.AppearCharaList.Select(o => o.GetComponent<AnimalStatus>()?.animal?.state.ToString() ?? "?")) + $"; state {d.Gm.CurrentState}, dialogs {string.Join(",", Dialogs(d))})");
     }
 
-    // Rows above the bonfire, so that the bunch never reaches it.
+    // Rows above the bonfire, so that the bunch never reaches it: the held hang in rings under the
+    // finger (the second ring 1.6 units down, the third 2.4), and the fire's trigger reaches up to
+    // about 1.25. The first row is swept with eight already held (its own and those they touch
+    // above), so it lies high enough for the second ring; the finger circles high enough for the third.
+    private static readonly Vector2 Centre = new(0, 4.6f);
+    private const float CircleRadius = 0.6f;
+
     private static float RowX(int c) => -3.6f + c * 1.6f;
-    private static float RowY(int r) => 1.8f + r * 0.9f;
+    private static float RowY(int r) => 2.6f + r * 0.8f;
 
     private static List<string> Dialogs(GameDriver d) { var l = new List<string>(); d.Gm.OpenDialogNames(l); return l; }
 
     public override bool Before(GameDriver d, int i)
     {
         float t = i * GameDriver.Step;
-        d.Finger = d.ScreenOfWorld(_centre + new Vector2(MathF.Cos(t) * 1.2f, MathF.Sin(t) * 1.2f));
+        d.Finger = d.ScreenOfWorld(Centre + new Vector2(MathF.Cos(t) * CircleRadius, MathF.Sin(t) * CircleRadius));
         return false;
     }
 

@@ -47,6 +47,8 @@ public sealed class EventSystem
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly PointerEventData _hover = new() { PointerId = -1 };
     private readonly List<int> _ended = new();
+    /// <summary>The records of pointers that were lifted, for the next presses: a tap makes no garbage.</summary>
+    private readonly Stack<PointerEventData> _free = new();
     public EventSystem(Scene scene) { _scene = scene; }
 
     /// <summary>The UI raycaster (set by the UI module).</summary>
@@ -80,7 +82,8 @@ public sealed class EventSystem
             if (!_pointers.TryGetValue(t.FingerId, out var pe))
             {
                 if (t.Phase != TouchPhase.Began) continue;
-                pe = new PointerEventData { PointerId = t.FingerId };
+                pe = _free.Count > 0 ? _free.Pop() : new PointerEventData();
+                pe.PointerId = t.FingerId;
                 _pointers[t.FingerId] = pe;
             }
             pe.Delta = t.Position - pe.Position;
@@ -94,7 +97,8 @@ public sealed class EventSystem
                 case TouchPhase.Canceled: Release(pe); _ended.Add(t.FingerId); break;
             }
         }
-        foreach (var id in _ended) _pointers.Remove(id);
+        foreach (var id in _ended)
+            if (_pointers.Remove(id, out var gone)) _free.Push(Forget(gone));
         _ended.Clear();
 
         if (Input.ScrollDelta != 0)
@@ -189,6 +193,21 @@ public sealed class EventSystem
         finally { _scene.ReturnComponents(list); }
     }
 
+    /// <summary>A lifted pointer's record, cleared to what a new one holds.</summary>
+    private static PointerEventData Forget(PointerEventData pe)
+    {
+        pe.PointerId = 0;
+        pe.Position = pe.PressPosition = pe.Delta = Vector2.Zero;
+        pe.Dragging = pe.EligibleForClick = false;
+        pe.ScrollDelta = 0;
+        pe.PointerPress = pe.PointerDrag = pe.PointerEnter = pe.PressRaycast = null;
+        return pe;
+    }
+
     /// <summary>Forgets every pointer (restart).</summary>
-    public void Reset() => _pointers.Clear();
+    public void Reset()
+    {
+        _pointers.Clear();
+        _free.Clear();
+    }
 }

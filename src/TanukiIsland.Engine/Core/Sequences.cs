@@ -55,7 +55,19 @@ public sealed class SequenceHandle : IWait
     internal object? Current;      // the wait being held
     internal bool FirstFrame;      // waits on time start counting from the next frame
     internal SequenceHandle(Component owner, IEnumerator routine) { Owner = owner; Stack.Push(routine); }
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+    /// <summary>Started with <see cref="SequenceRunner.Run"/>: nobody holds it, so it is reused once it has ended.</summary>
+    internal bool Pooled;
+
+    internal void Reuse(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Stack.Clear();
+        Stack.Push(routine);
+        Current = null;
+        FirstFrame = false;
+        IsRunning = true;
+    }
     public bool IsRunning { get; internal set; } = true;
     public bool KeepWaiting => IsRunning;
 }
@@ -65,13 +77,31 @@ public sealed class SequenceRunner
 {
     private readonly List<SequenceHandle> _running = new(64);
     private readonly List<SequenceHandle> _added = new(16);
+    /// <summary>Ended handles of sequences started with <see cref="Run"/>, for the next such start.</summary>
+    private readonly Stack<SequenceHandle> _spare = new(16);
     private bool _iterating;
 
     public int Count => _running.Count + _added.Count;
 
-    internal SequenceHandle Start(Component owner, IEnumerator routine)
+    internal SequenceHandle Start(Component owner, IEnumerator routine) => Begin(new SequenceHandle(owner, routine));
+
+    /// <summary>
+    /// Starts a sequence that nobody needs to wait for or stop by its handle (it still stops with its
+    /// owner). Its handle is the runner's own and serves a later start once the sequence has ended, so a
+    /// sequence started this way for each event makes no garbage of its own.
+    /// </summary>
+    public void Run(Component owner, IEnumerator routine)
     {
-        var h = new SequenceHandle(owner, routine);
+        SequenceHandle h;
+        if (_spare.Count > 0) { h = _spare.Pop(); h.Reuse(owner, routine); }
+        else h = new SequenceHandle(owner, routine) { Pooled = true };
+        Begin(h);
+        if (!h.IsRunning) Release(h);
+    }
+
+    private SequenceHandle Begin(SequenceHandle h)
+    {
+        var owner = h.Owner;
         if (!owner.IsActiveAndEnabled && !owner.Owner.ActiveInHierarchy)
         {
             Log.Warn($"a sequence cannot start on inactive '{owner.Owner.Name}'");
@@ -82,6 +112,14 @@ public sealed class SequenceRunner
         Step(h, fresh: true);
         if (h.IsRunning) (_iterating ? _added : _running).Add(h);
         return h;
+    }
+
+    private void Release(SequenceHandle h)
+    {
+        if (!h.Pooled) return;
+        h.Stack.Clear();
+        h.Current = null;
+        _spare.Push(h);
     }
 
     internal void Stop(SequenceHandle h) { h.IsRunning = false; h.Stack.Clear(); h.Current = null; }
@@ -98,7 +136,7 @@ public sealed class SequenceRunner
         foreach (var h in _added) if (h.Owner.Owner == obj) Stop(h);
     }
 
-    internal void Clear() { foreach (var h in _running) Stop(h); foreach (var h in _added) Stop(h); _running.Clear(); _added.Clear(); }
+    internal void Clear() { foreach (var h in _running) Stop(h); foreach (var h in _added) Stop(h); _running.Clear(); _added.Clear(); _spare.Clear(); }
 
     /// <summary>Resumes every sequence whose wait has ended. Waits on end of frame are resumed by <see cref="ResumeEndOfFrame"/>.</summary>
     internal void Resume()
@@ -134,7 +172,14 @@ public sealed class SequenceRunner
     private void Compact()
     {
         if (_added.Count > 0) { _running.AddRange(_added); _added.Clear(); }
-        _running.RemoveAll(static h => !h.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var h = _running[i];
+            if (h.IsRunning) _running[kept++] = h;
+            else Release(h);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private void Step(SequenceHandle h, bool fresh)

@@ -7,10 +7,23 @@ namespace TanukiIsland.Engine.Skeletons;
 /// Slot attachments, colours and draw order keep whatever was set last (by a timeline or by code)
 /// until something changes them or the slots are reset to the setup pose.
 /// Track numbers may be any non-negative int; tracks are kept in a short sorted list.
+/// <para>
+/// Entries are reused: one that has ended (replaced, cleared, or followed by its queued successor)
+/// serves a later <see cref="SetAnimation(int, SkeletonClip, bool)"/> or <see cref="AddAnimation(int, SkeletonClip, bool, float)"/>
+/// once this state has been updated twice since and no entry mixes out of it, so that starting
+/// animations makes no garbage. Its handlers are dropped and its <see cref="TrackEntry.Version"/>
+/// goes up when it is reused: whoever keeps an entry past its end compares the version (the waits
+/// below do), and a wait on an entry that was reused behaves as on one that was replaced.
+/// </para>
 /// </summary>
 public sealed class AnimationState
 {
     private readonly List<Track> _tracks = new(2);
+    /// <summary>Ended entries, oldest first, waiting to be reused.</summary>
+    private readonly Queue<TrackEntry> _ended = new();
+    /// <summary>How many times <see cref="Update"/> ran: an ended entry is reused two updates after its end.</summary>
+    private long _updates;
+    private const int ReuseAfterUpdates = 2;
 
     private sealed class Track
     {
@@ -102,6 +115,7 @@ public sealed class AnimationState
     /// <summary>Moves every track on by <paramref name="delta"/> seconds (times the scales) and raises the events that fall in that time.</summary>
     public void Update(float delta)
     {
+        _updates++;
         delta *= TimeScale;
         for (int i = 0; i < _tracks.Count; i++)
         {
@@ -242,14 +256,32 @@ public sealed class AnimationState
         e.IsEnded = true;
         e.RaiseEnd();
         End?.Invoke(e);
+        e.EndedAt = _updates;
+        _ended.Enqueue(e);
     }
 
     // ---- lookups -------------------------------------------------------------------------
 
-    private TrackEntry NewEntry(int trackIndex, SkeletonClip animation, bool loop) => new(this, trackIndex, animation, loop)
+    private TrackEntry NewEntry(int trackIndex, SkeletonClip animation, bool loop)
     {
-        MixDuration = DefaultMix,
-    };
+        if (_ended.Count > 0 && _ended.Peek() is var old && old.EndedAt + ReuseAfterUpdates <= _updates && !MixesOutOf(old))
+        {
+            _ended.Dequeue();
+            old.Reuse(trackIndex, animation, loop);
+            old.MixDuration = DefaultMix;
+            return old;
+        }
+        return new TrackEntry(this, trackIndex, animation, loop) { MixDuration = DefaultMix };
+    }
+
+    /// <summary>Whether a playing entry still fades out of <paramref name="e"/>, which must then not be reused yet.</summary>
+    private bool MixesOutOf(TrackEntry e)
+    {
+        for (int i = 0; i < _tracks.Count; i++)
+            for (var c = _tracks[i].Current; c != null; c = c.Next)
+                if (c.MixingFrom == e) return true;
+        return false;
+    }
 
     private SkeletonClip FindClip(string name)
         => Data.FindAnimation(name) ?? throw new ArgumentException($"skeleton '{Data.Name}' has no animation '{name}'", nameof(name));
@@ -288,9 +320,29 @@ public sealed class TrackEntry
         AnimationEnd = animation.Duration;
     }
 
+    /// <summary>Makes an ended entry a fresh one for another animation: every field as a new entry has, no handlers.</summary>
+    internal void Reuse(int trackIndex, SkeletonClip animation, bool loop)
+    {
+        Version++;
+        TrackIndex = trackIndex; Animation = animation; Loop = loop;
+        TimeScale = 1;
+        MixDuration = 0; MixTime = 0; MixingFrom = null;
+        TrackTime = 0; AnimationStart = 0; AnimationEnd = animation.Duration;
+        Delay = 0; Next = null;
+        CompleteCount = 0; IsEnded = false;
+        HasStarted = HasAdvanced = false;
+        EndedAt = 0;
+        Start = Complete = End = null;
+        Event = null;
+    }
+
     public AnimationState State { get; }
-    public int TrackIndex { get; }
-    public SkeletonClip Animation { get; }
+    public int TrackIndex { get; private set; }
+    public SkeletonClip Animation { get; private set; }
+    /// <summary>Goes up each time the state reuses this entry for a new animation (see <see cref="AnimationState"/>).</summary>
+    public int Version { get; private set; }
+    /// <summary>The state's update count when the entry ended.</summary>
+    internal long EndedAt;
     public bool Loop { get; set; }
     /// <summary>Speed of this entry (1.5 plays half as fast again).</summary>
     public float TimeScale { get; set; } = 1;
@@ -348,7 +400,7 @@ public sealed class TrackEntry
 public sealed class WaitForTrack : IWait
 {
     private readonly TrackEntry? _entry;
-    private readonly int _target;
+    private readonly int _target, _version;
     private readonly bool _endsWhenInterrupted;
 
     public WaitForTrack(TrackEntry? entry, bool endsWhenInterrupted = false)
@@ -356,7 +408,19 @@ public sealed class WaitForTrack : IWait
         _entry = entry;
         _endsWhenInterrupted = endsWhenInterrupted;
         _target = entry == null ? 0 : entry.Loop ? entry.CompleteCount + 1 : 1;
+        _version = entry?.Version ?? 0;
     }
 
-    public bool KeepWaiting => _entry != null && _entry.CompleteCount < _target && !(_endsWhenInterrupted && _entry.IsEnded);
+    public bool KeepWaiting => Holds(_entry, _version, _target, _endsWhenInterrupted);
+
+    /// <summary>
+    /// The rule of every wait on a track entry: it holds until the entry has completed <paramref name="target"/>
+    /// times; an entry that ended first (or was reused since) holds it, unless <paramref name="endsWhenInterrupted"/>.
+    /// </summary>
+    public static bool Holds(TrackEntry? entry, int version, int target, bool endsWhenInterrupted)
+    {
+        if (entry == null) return false;
+        if (entry.Version != version) return !endsWhenInterrupted;
+        return entry.CompleteCount < target && !(endsWhenInterrupted && entry.IsEnded);
+    }
 }

@@ -75,6 +75,17 @@ internal sealed class SkeletonPlayer
         Pose(0);
     }
 
+    /// <summary>Back to what <see cref="Initialize"/> made, keeping the skeleton and state objects: setup pose, default skin, no track but the given animation.</summary>
+    public void Restart(string? animation, bool loop)
+    {
+        if (Skeleton == null || State == null) return;
+        State.ClearTracks();
+        Skeleton.SetSkin((Skin?)null);
+        Skeleton.SetToSetupPose();
+        if (!string.IsNullOrEmpty(animation)) State.SetAnimation(0, animation, loop);
+        Pose(0);
+    }
+
     public void Pose(float delta)
     {
         if (Skeleton == null || State == null) return;
@@ -163,6 +174,13 @@ public sealed class SkeletonAnimation : WorldRenderer, ISkeletonView
     /// <summary>Makes a new skeleton from <paramref name="data"/>, optionally with a skin and an animation on track 0, posed at once.</summary>
     public void Initialize(SkeletonData? data, string? skin = null, string? animation = null, bool loop = true)
         => _player.Initialize(data, skin, animation, loop);
+
+    /// <summary>
+    /// Brings the view back to what <see cref="Initialize"/> made with its data, reusing the skeleton and the
+    /// animation state (no garbage): the setup pose, the default skin, and only <paramref name="animation"/>
+    /// on track 0, posed at once. For an object that is reused in place of a new one.
+    /// </summary>
+    public void Restart(string? animation = null, bool loop = true) => _player.Restart(animation, loop);
 
     /// <summary>Advances by <paramref name="delta"/> seconds, poses and updates the bones (the system calls this every frame).</summary>
     public void UpdateSkeleton(float delta) => _player.Pose(delta);

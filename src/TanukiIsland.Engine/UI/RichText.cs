@@ -34,10 +34,30 @@ public static class RichText
     private enum TagKind { Color, Size, Font, Bold }
 
     public static Parsed Parse(string text, Color baseColor, float baseSize, int baseFont, Func<string, int>? fontByName = null)
+        => ParseInto(new Parsed(), text, baseColor, baseSize, baseFont, fontByName);
+
+    /// <summary>The working buffers of a parse, one set per thread, so that parsing makes no garbage of its own.</summary>
+    private sealed class Scratch
     {
-        var result = new Parsed();
-        var sb = new System.Text.StringBuilder(text.Length);
-        var stack = new List<(TagKind kind, Color c, float s, int f, bool b, bool hc)>();
+        public readonly System.Text.StringBuilder Text = new(64);
+        public readonly List<(TagKind kind, Color c, float s, int f, bool b, bool hc)> Stack = new();
+    }
+
+    private static readonly ThreadLocal<Scratch> Buffers = new(static () => new Scratch());
+
+    /// <summary>
+    /// Parses into <paramref name="result"/>, reusing it: its spans are replaced, and its visible text is the
+    /// text itself when it has no tags, or kept when it is the same as the last time; so parsing a text again,
+    /// or one without tags, makes no garbage.
+    /// </summary>
+    public static Parsed ParseInto(Parsed result, string text, Color baseColor, float baseSize, int baseFont, Func<string, int>? fontByName = null)
+    {
+        result.Spans.Clear();
+        var scratch = Buffers.Value!;
+        var sb = scratch.Text;
+        var stack = scratch.Stack;
+        sb.Clear();
+        stack.Clear();
         Color color = baseColor; float size = baseSize; int font = baseFont; bool bold = false, hasColor = false;
         int spanStart = 0;
 
@@ -59,7 +79,8 @@ public static class RichText
                 {
                     if (closing)
                     {
-                        int idx = stack.FindLastIndex(e => e.kind == kind);
+                        int idx = stack.Count - 1;
+                        while (idx >= 0 && stack[idx].kind != kind) idx--;
                         if (idx >= 0)
                         {
                             Flush();
@@ -82,7 +103,7 @@ public static class RichText
                                 break;
                             case TagKind.Font:
                                 var name = value.Trim('"');
-                                nf = fontByName?.Invoke(name) ?? (name == DisplayFontName ? 1 : 0);
+                                nf = fontByName != null ? fontByName(name.ToString()) : name.SequenceEqual(DisplayFontName) ? 1 : 0;
                                 break;
                         }
                         if (ok)
@@ -99,25 +120,24 @@ public static class RichText
             i++;
         }
         Flush();
-        result.Visible = sb.ToString();
+        if (sb.Equals(text.AsSpan())) result.Visible = text;
+        else if (!sb.Equals(result.Visible.AsSpan())) result.Visible = sb.ToString();
         return result;
     }
 
-    private static bool TryNamed(string v, out Color c)
+    private static bool TryNamed(ReadOnlySpan<char> v, out Color c)
     {
-        switch (v.ToLowerInvariant())
-        {
-            case "white": c = Color.White; return true;
-            case "black": c = Color.Black; return true;
-            case "red": c = new Color(1, 0, 0); return true;
-            case "yellow": c = new Color(1, 0.92f, 0.016f); return true;
-            default: c = Color.White; return false;
-        }
+        if (v.Equals("white", StringComparison.OrdinalIgnoreCase)) { c = Color.White; return true; }
+        if (v.Equals("black", StringComparison.OrdinalIgnoreCase)) { c = Color.Black; return true; }
+        if (v.Equals("red", StringComparison.OrdinalIgnoreCase)) { c = new Color(1, 0, 0); return true; }
+        if (v.Equals("yellow", StringComparison.OrdinalIgnoreCase)) { c = new Color(1, 0.92f, 0.016f); return true; }
+        c = Color.White;
+        return false;
     }
 
-    private static bool TryTag(ReadOnlySpan<char> inner, out TagKind kind, out bool closing, out string value)
+    private static bool TryTag(ReadOnlySpan<char> inner, out TagKind kind, out bool closing, out ReadOnlySpan<char> value)
     {
-        kind = default; value = ""; closing = false;
+        kind = default; value = default; closing = false;
         if (inner.Length == 0) return false;
         if (inner[0] == '/') { closing = true; inner = inner[1..]; }
         int eq = inner.IndexOf('=');
@@ -131,7 +151,7 @@ public static class RichText
         if (!closing)
         {
             if (kind == TagKind.Bold) { if (eq >= 0) return false; }
-            else { if (eq < 0 || eq == inner.Length - 1) return false; value = inner[(eq + 1)..].ToString(); }
+            else { if (eq < 0 || eq == inner.Length - 1) return false; value = inner[(eq + 1)..]; }
         }
         return true;
     }

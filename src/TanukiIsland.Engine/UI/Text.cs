@@ -101,9 +101,15 @@ public sealed class Text : Graphic
 
     private void LayoutAt(IFontMetrics fonts, Vector2 box, float scale)
     {
-        _parsed = RichTextEnabled
-            ? RichText.Parse(_shown, Color.White, _fontSize * scale, _font)
-            : new RichText.Parsed { Visible = _shown, Spans = { new RichSpan { Start = 0, Length = _shown.Length, Color = Color.White, Size = _fontSize * scale, Font = _font } } };
+        // One parse result per label, filled again on each layout.
+        _parsed ??= new RichText.Parsed();
+        if (RichTextEnabled) RichText.ParseInto(_parsed, _shown, Color.White, _fontSize * scale, _font);
+        else
+        {
+            _parsed.Visible = _shown;
+            _parsed.Spans.Clear();
+            _parsed.Spans.Add(new RichSpan { Start = 0, Length = _shown.Length, Color = Color.White, Size = _fontSize * scale, Font = _font });
+        }
         _lines.Clear(); _runs.Clear();
         var vis = _parsed.Visible;
         _scale = scale;

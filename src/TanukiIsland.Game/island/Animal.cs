@@ -89,24 +89,35 @@ public sealed class Animal
 
     public SkeletonAnimation? SkeletonAnimation { get => skeletonAnimation; set => skeletonAnimation = value; }
 
-    /// <summary>Makes the tanuki's object at (x, y) and chooses its kind.</summary>
-    public void Init(STATE _state, float x, float y)
+    /// <summary>
+    /// Makes the tanuki's object at (x, y) and chooses its kind. With <paramref name="reuse"/>, a tanuki
+    /// object that left the island (reset to the template's state) is used in place of a new one.
+    /// </summary>
+    public void Init(STATE _state, float x, float y, SceneObject? reuse = null)
     {
         float z = Utilties.CalcOrderZPos(y);
-        var template = Resources.LoadPrefab(TemplatePath)
-            ?? throw new InvalidOperationException($"no template '{TemplatePath}'");
-        var scene = Scene.Current ?? GameManager.instance?.Owner.Scene
-            ?? throw new InvalidOperationException("no scene to put a tanuki in");
-        instance = scene.Instantiate(template);
+        if (reuse != null) instance = reuse;
+        else
+        {
+            var template = Resources.LoadPrefab(TemplatePath)
+                ?? throw new InvalidOperationException($"no template '{TemplatePath}'");
+            var scene = Scene.Current ?? GameManager.instance?.Owner.Scene
+                ?? throw new InvalidOperationException("no scene to put a tanuki in");
+            instance = scene.Instantiate(template);
+        }
         instance.Transform.Position = new Vector3(x, y, z);
         state = _state;
-        animalData = new AnimalData { name = null! };
+        initState = STATE.NONE;
+        nowMotion = MOTION.NONE;
+        coinGet = 0;
         skeletonAnimation = instance.GetComponentInChildren<SkeletonAnimation>(includeInactive: true);
 
         int id = ChooseKind(_state);
+        AnimalData? row = null;
         var rows = CommonData.animals;
         for (int i = 0; i < rows.Length; i++)
-            if (rows[i].id == id) { animalData = rows[i]; break; }
+            if (rows[i].id == id) { row = rows[i]; break; }
+        animalData = row ?? new AnimalData { name = null! };
 
         if (skeletonAnimation is { IsValid: true })
         {

@@ -1,17 +1,19 @@
+using System.Collections;
 using System.Numerics;
 using TanukiIsland.Engine;
 
 namespace TanukiIsland.Game.Island;
 
 /// <summary>
-/// The behaviour of one tanuki: the normal-mode state machine (appearing from a tree or the pond,
-/// wandering near its appear point, walking back when it strays, going to the bonfire), its
-/// contacts (relayed by <see cref="AnimalColliderController"/>), the freeze while the title is
-/// shown and the depth that keeps lower tanukis in front. Touch and drag are in
-/// AnimalController.Touch.cs, the visit at the bonfire in AnimalController.Visit.cs; the fever
-/// behaviour plugs into the partial hooks below.
+/// The behaviour of one tanuki, as the rest of the game sees it: the scene references, the run-time
+/// state that the spawner, the screens and the tools read, and the entry points (frames, contacts,
+/// pointer events, animation completions). The work is done by one object per responsibility, each
+/// named Animal + what it does: <see cref="AnimalWalk"/> (appearing, wandering, going to the fire),
+/// <see cref="AnimalVisit"/> (the visit at the bonfire), <see cref="AnimalTouch"/> (tap, drag and
+/// swipe) and <see cref="AnimalFever"/> (fever time). The controller chooses by the spawner's mode
+/// which of them handles a frame or an event, and holds the freeze while the title is shown.
 /// </summary>
-public sealed partial class AnimalController : Component, IPointerClickHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler
+public sealed class AnimalController : Component, IPointerClickHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler
 {
     public const float ISLAND_MOVE_AREA_L = -4.5f;
     public const float ISLAND_MOVE_AREA_R = 4.0f;
@@ -21,6 +23,12 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
     /// <summary>Speeds of the two ways to the bonfire, world units per second.</summary>
     public const float GO_BONFIRE_SPEED = 3f;
     public const float GO_BONFIRE_DRAG_SPEED = 20f;
+
+    /// <summary>Seconds between a dancer's turns.</summary>
+    public const float DanceTurnSeconds = 3f;
+
+    /// <summary>Half the width, in world units, that a roasting tanuki keeps from the fire's centre so the flame never covers it.</summary>
+    public const float RoastClearance = 1.1f;
 
     // ---- scene references (set on the character template) ----
     public float followStrength = 1f;
@@ -47,35 +55,38 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
     public Animal.STATE oldState = Animal.STATE.NONE;
     /// <summary>The tanuki's trigger touches the normal bonfire now.</summary>
     public bool isBonFireContact;
-    /// <summary>The main collider, which fingers press and other tanukis' triggers touch.</summary>
-    private Collider2D? touchCollider;
+    /// <summary>This tanuki's place in the bunch under the finger while it is held (−1: not held).</summary>
+    public int heldSlot = -1;
+    /// <summary>The seat around the fire this tanuki roasts on (−1: none).</summary>
+    public int fireSeat = -1;
 
     private Action<TrackEntry>? _onComplete;
+
+    internal readonly AnimalWalk Walk;
+    internal readonly AnimalVisit Visit;
+    internal readonly AnimalTouch Touch;
+    internal readonly AnimalFever Fever;
+
+    public AnimalController()
+    {
+        Walk = new AnimalWalk(this);
+        Visit = new AnimalVisit(this);
+        Touch = new AnimalTouch(this);
+        Fever = new AnimalFever(this);
+    }
 
     public AnimalStatus? AnimalStatus => animalStatus ??= GetComponent<AnimalStatus>();
     public Animal? animal => AnimalStatus?.animal;
     /// <summary>The handler every animation of the visit and fever sequences completes into.</summary>
     public Action<TrackEntry> CompleteHandler => _onComplete ??= OnCompleteAnimation;
 
-    // ---- hooks the fever behaviour fills ----
-    /// <summary>Fever mode, when the component starts: the fever appear animation.</summary>
-    partial void FeverStart();
-    /// <summary>Fever mode, every frame.</summary>
-    partial void FeverUpdate();
-    /// <summary>Fever mode, the first tap: the tanuki is collected alone.</summary>
-    partial void FeverTap();
-    /// <summary>Fever mode, another tanuki's collider touched: pair formation.</summary>
-    partial void FeverAnimalContact(Collider2D other);
-    /// <summary>Fever-mode animations that completed (dances, appear, collection).</summary>
-    partial void FeverAnimationComplete(TrackEntry entry);
-
-    private AnimalSpawner.SpawnMode Mode => spawner?.CurrentMode ?? AnimalSpawner.SpawnMode.NONE;
+    internal AnimalSpawner.SpawnMode Mode => spawner?.CurrentMode ?? AnimalSpawner.SpawnMode.NONE;
 
     protected override void Awake()
     {
         rb = GetComponent<Body2D>();
         animalStatus = GetComponent<AnimalStatus>();
-        touchCollider = GetComponent<Collider2D>();
+        Touch.Attach(GetComponent<Collider2D>());
     }
 
     protected override void Start()
@@ -89,24 +100,67 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
             switch (Mode)
             {
                 case AnimalSpawner.SpawnMode.FEVER:
-                    FeverStart();
+                    Fever.Appear(a);
                     break;
                 case AnimalSpawner.SpawnMode.NORMAL:
-                    if (a.state == Animal.STATE.APPEAR_POND)
-                    {
-                        isPondArea = true;
-                        Subscribe(a.ReturnTrackEntryMotion(Animal.MOTION.APPEAR_POND, false));
-                        a.initState = Animal.STATE.APPEAR_POND;
-                    }
-                    else if (a.state == Animal.STATE.APPEAR_TREE)
-                    {
-                        a.changeMotion(Animal.MOTION.WALK, true);
-                        a.initState = Animal.STATE.APPEAR_TREE;
-                    }
+                    Walk.Appear(a);
                     break;
             }
         }
         timer = 0;
+    }
+
+    /// <summary>Set when the object comes out again as a new tanuki: its first frame starts it as a new one is started.</summary>
+    private bool _startAgain;
+
+    /// <summary>The frame in which the tanuki left the island (a reused one comes out in a later frame only).</summary>
+    internal int LeftAtFrame { get; private set; } = -1;
+
+    /// <summary>How many times this object has come out as a new tanuki after the first.</summary>
+    internal int Reuses { get; private set; }
+
+    /// <summary>The tanuki left: it rests, inactive, with everything as a fresh one has it.</summary>
+    internal void Retire()
+    {
+        Owner.SetActive(false);
+        LeftAtFrame = Time.FrameCount;
+        ResetForReuse();
+        IslandTemplates.ResetTanuki(this);
+    }
+
+    /// <summary>The spawner sends this rested tanuki out again: it starts on its next frame, as a new one would.</summary>
+    internal void ComeOutAgain()
+    {
+        Reuses++;
+        _startAgain = true;
+        Owner.SetActive(true);
+    }
+
+    /// <summary>
+    /// Brings a tanuki that left the island back to the state a freshly made one has, so the spawner
+    /// can send it out again: every run-time field and the behaviours' own state.
+    /// </summary>
+    private void ResetForReuse()
+    {
+        addX = addY = 0;
+        moveSec = 0;
+        orginPos = Vector3.Zero;
+        spawner = null;
+        timer = 0;
+        ScaleChangeTimer = 0;
+        isHolding = isShortClick = isPondArea = isCalledOnceClick = isCalledOnce = isCalledOnce2 = false;
+        gTrackEntry = null;
+        fireAreaCoroutine = null;
+        IsFeverTimeClick = false;
+        oldState = Animal.STATE.NONE;
+        isBonFireContact = false;
+        heldSlot = -1;
+        fireSeat = -1;
+        if (rb != null) rb.Velocity = Vector2.Zero;
+        Walk.Reset();
+        Visit.Reset();
+        Touch.Reset();
+        Fever.Reset();
     }
 
     /// <summary>Registers the completion handler on an animation the tanuki starts.</summary>
@@ -125,6 +179,11 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
 
     protected override void Update()
     {
+        if (_startAgain)
+        {
+            _startAgain = false;
+            Start();
+        }
         if (Time.TimeScale == 0) return;
         var a = animal;
         if (a == null) return;
@@ -137,7 +196,7 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
         switch (Mode)
         {
             case AnimalSpawner.SpawnMode.FEVER:
-                FeverUpdate();
+                Fever.Update(a);
                 break;
             case AnimalSpawner.SpawnMode.NORMAL:
                 if (oldState == Animal.STATE.FIRE_AREA)
@@ -146,8 +205,7 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
                     a.state = Animal.STATE.GO_FIRE_AREA;
                     oldState = Animal.STATE.NONE;
                 }
-                NormalUpdate(a);
-                KeepInWater(a);
+                Walk.Update(a);
                 break;
         }
         var p = Transform.Position;
@@ -160,14 +218,7 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
         // earlier freeze records that too, so its stopped visit restarts when play resumes.
         if (oldState == Animal.STATE.NONE || a.state == Animal.STATE.FIRE_AREA) oldState = a.state;
         var sa = a.SkeletonAnimation;
-        if (!isPondArea && oldState == Animal.STATE.FIRE_AREA && a.state == Animal.STATE.FIRE_AREA)
-        {
-            StopSequence(fireAreaCoroutine);
-            fireAreaCoroutine = null;
-            if (sa is { IsValid: true })
-                foreach (var slot in Animal.VisitSlots) sa.Skeleton.SetAttachment(slot, null);
-            HideCoinLabels();
-        }
+        if (!isPondArea && oldState == Animal.STATE.FIRE_AREA && a.state == Animal.STATE.FIRE_AREA) Visit.Stop(sa);
         if (!isPondArea)
         {
             if (sa is { IsValid: true } && a.state != Animal.STATE.STOP) sa.Skeleton.SetToSetupPose();
@@ -176,221 +227,6 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
         else a.changeMotion(Animal.MOTION.APPEAR_POND, false);
         setState(Animal.STATE.STOP);
         if (rb != null) rb.Velocity = Vector2.Zero;
-    }
-
-    private void NormalUpdate(Animal a)
-    {
-        float dt = Time.DeltaTime;
-        switch (a.state)
-        {
-            case Animal.STATE.APPEAR_TREE:
-            {
-                var p = Transform.Position;
-                if (Dist2FromOrigin(p) > 0.64f)
-                {
-                    setState(Animal.STATE.WAIT);
-                    moveSec = 1;
-                    a.changeMotion(Animal.MOTION.WAIT1, true);
-                }
-                else
-                {
-                    float dir = a.FacingLeft ? -1f : 1f;
-                    Transform.Position = new Vector3(p.X + dir * dt, p.Y, p.Z);
-                }
-                break;
-            }
-            case Animal.STATE.APPEAR_POND:
-                timer += dt;
-                if (timer > 5f)
-                {
-                    setState(Animal.STATE.APPEAR_POND_SWIM);
-                    addX = 0;
-                    addY = -0.01f;
-                }
-                break;
-            case Animal.STATE.APPEAR_POND_SWIM:
-                changePos(addX, addY);
-                TimerRule(5f, dt);
-                break;
-            case Animal.STATE.WAIT:
-                TimerRule(1f, dt);
-                break;
-            case Animal.STATE.WALK_INI:
-                ChooseNextStep(a);
-                setState(Animal.STATE.WALK);
-                break;
-            case Animal.STATE.WALK:
-                changePos(addX, addY);
-                timer += dt;
-                if (timer > moveSec) setState(Animal.STATE.WALK_INI);
-                isCalledOnce = false;
-                break;
-            case Animal.STATE.HOLDING:
-                MovingInDrag();
-                break;
-            case Animal.STATE.GO_BONFIRE:
-                GoBonFire(a, GO_BONFIRE_SPEED, dt);
-                break;
-            case Animal.STATE.GO_BONFIRE_DRAG:
-                GoBonFire(a, GO_BONFIRE_DRAG_SPEED, dt);
-                break;
-            case Animal.STATE.WALK_HOME:
-                StepTowardsOrigin(dt / 5f);
-                TimerRule(1f, dt);
-                break;
-            case Animal.STATE.WALK_BEST:
-                StepTowardsOrigin(dt / 3f);
-                TimerRule(2f, dt);
-                break;
-            case Animal.STATE.GO_FIRE_AREA:
-                StartVisit(a);
-                break;
-            case Animal.STATE.FIRE_AREA:
-                if (rb != null) rb.Velocity = Vector2.Zero;
-                StepToRoastSpot(dt);
-                break;
-        }
-    }
-
-    /// <summary>
-    /// How far inside the painted water a swimmer's centre stays, so that its ring is drawn on the water:
-    /// more at the far (upper) edge, where the ring would otherwise lie on the rim's stones.
-    /// </summary>
-    private const float SwimMarginX = 0.3f, SwimMarginTop = 0.26f, SwimMarginBottom = 0.14f;
-
-    /// <summary>
-    /// A tanuki that came out of the pond swims only where water is painted: its wandering is held
-    /// inside the pond's water, so it never swims over the grass. Sent to the fire or lifted, it leaves freely.
-    /// </summary>
-    private void KeepInWater(Animal a)
-    {
-        if (a.initState != Animal.STATE.APPEAR_POND || !isPondArea) return;
-        if (a.state is not (Animal.STATE.APPEAR_POND or Animal.STATE.APPEAR_POND_SWIM or Animal.STATE.WAIT
-            or Animal.STATE.WALK_INI or Animal.STATE.WALK or Animal.STATE.WALK_HOME or Animal.STATE.WALK_BEST)) return;
-        var pond = spawner?.Pond;
-        var sprite = pond?.GetComponent<SpriteRenderer>()?.Sprite;
-        if (pond == null || sprite == null) return;
-        var (offY, wrx, wry) = Content.Art.IslandArt.PondWater(sprite.Width, sprite.Height);
-        float rx = MathF.Max(0.05f, wrx - SwimMarginX), ry = MathF.Max(0.05f, wry - (SwimMarginTop + SwimMarginBottom) / 2);
-        var c = pond.Transform.Position;
-        float cy = c.Y + offY - (SwimMarginTop - SwimMarginBottom) / 2;
-        var p = Transform.Position;
-        float dx = p.X - c.X, dy = p.Y - cy;
-        float k = dx * dx / (rx * rx) + dy * dy / (ry * ry);
-        if (k <= 1f) return;
-        float s = 1f / MathF.Sqrt(k);
-        Transform.Position = new Vector3(c.X + dx * s, cy + dy * s, p.Z);
-    }
-
-    private void TimerRule(float seconds, float dt)
-    {
-        timer += dt;
-        if (timer > seconds) setState(Animal.STATE.WALK_INI);
-    }
-
-    /// <summary>Squared distance from the appear point over x, y and depth (depth follows y, so y counts twice).</summary>
-    private float Dist2FromOrigin(Vector3 p)
-    {
-        float dx = p.X - orginPos.X, dy = p.Y - orginPos.Y;
-        return dx * dx + 2f * dy * dy;
-    }
-
-    private void ChooseNextStep(Animal a)
-    {
-        int n = Utilties.RandNumber(1, 5);
-        if (n <= 3)
-        {
-            addX = 0;
-            addY = 0;
-            moveSec = Utilties.RandNumber(3, 5);
-            if (!isPondArea)
-            {
-                if (!isCalledOnce)
-                {
-                    isCalledOnce = true;
-                    var p = Transform.Position;
-                    Transform.Position = new Vector3(p.X, p.Y + 0.05f, p.Z);
-                }
-                a.changeMotion(Animal.MOTION.WAIT2, true);
-            }
-        }
-        else
-        {
-            addX = Utilties.RandNumberF(-0.01f, 0.01f);
-            addY = Utilties.RandNumberF(-0.01f, 0.01f);
-            moveSec = Utilties.RandNumber(2, 4);
-            if (!isPondArea) a.changeMotion(Animal.MOTION.WALK, true);
-            if (addX != 0) a.SetFacingLeft(addX < 0);
-        }
-    }
-
-    /// <summary>One wander step: turns back at the island's edge or far from home, faces the way and sets the velocity.</summary>
-    public Vector3 changePos(float addX, float addY)
-    {
-        var gm = GameManager.instance;
-        if (gm != null && gm.IsTitle) return Vector3.Zero;
-        var a = animal;
-        var p = Transform.Position;
-        // Turning back in the water, a swimmer keeps swimming: walking legs never show on the pond.
-        var back = isPondArea ? Animal.MOTION.POND_SWIM : Animal.MOTION.WALK;
-        if (p.X < ISLAND_MOVE_AREA_L || p.X > ISLAND_MOVE_AREA_R || p.Y < ISLAND_MOVE_AREA_D || p.Y > ISLAND_MOVE_AREA_U)
-        {
-            setState(Animal.STATE.WALK_BEST);
-            a?.changeMotion(back, true);
-        }
-        else if (Dist2FromOrigin(p) > 2.25f)
-        {
-            setState(Animal.STATE.WALK_HOME);
-            a?.changeMotion(back, true);
-        }
-        if (addX != 0) a?.SetFacingLeft(addX < 0);
-        if (rb != null) rb.Velocity = new Vector2(addX * 50f, addY * 50f);
-        return p;
-    }
-
-    private void StepTowardsOrigin(float maxStep)
-    {
-        var p = Transform.Position;
-        var here = new Vector2(p.X, p.Y);
-        var next = MoveTowards(here, new Vector2(orginPos.X, orginPos.Y), maxStep);
-        addX = next.X - here.X;
-        addY = next.Y - here.Y;
-        changePos(addX, addY);
-    }
-
-    private void GoBonFire(Animal a, float speed, float dt)
-    {
-        var fire = spawner?.BonFire;
-        if (fire == null) return;
-        var p = Transform.Position;
-        var f = fire.Transform.Position;
-        a.SetFacingLeft(!(f.X > p.X));
-        var next = MoveTowards(new Vector2(p.X, p.Y), new Vector2(f.X, f.Y), speed * dt);
-        Transform.Position = new Vector3(next, 0);
-        // The run is the transform's own; a wander velocity left on the body must not carry it past the fire.
-        if (rb != null) rb.Velocity = Vector2.Zero;
-        // A tanuki sent while it already touched the fire gets no new contact: it starts on arrival.
-        if (isBonFireContact && (isHolding || isShortClick))
-        {
-            setState(Animal.STATE.GO_FIRE_AREA);
-            a.changeMotion(Animal.MOTION.WALK, true);
-        }
-    }
-
-    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
-    {
-        var d = to - from;
-        float len = d.Length();
-        if (len <= maxStep || len == 0) return to;
-        return from + d / len * maxStep;
-    }
-
-    /// <summary>Faces the normal bonfire.</summary>
-    private void FaceBonFire(Animal a)
-    {
-        var fire = spawner?.BonFire;
-        if (fire == null) return;
-        a.SetFacingLeft(!(fire.Transform.Position.X > Transform.Position.X));
     }
 
     // ---- contacts ----------------------------------------------------------------------------
@@ -404,20 +240,14 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
         {
             case "BonFire":
                 isBonFireContact = true;
-                if (Mode == AnimalSpawner.SpawnMode.NORMAL && (isHolding || isShortClick)
-                    && a.state is not (Animal.STATE.GO_FIRE_AREA or Animal.STATE.FIRE_AREA))
-                {
-                    setState(Animal.STATE.GO_FIRE_AREA);
-                    a.changeMotion(Animal.MOTION.WALK, true);
-                }
+                if (Mode == AnimalSpawner.SpawnMode.NORMAL) Walk.TouchedBonFire(a);
                 break;
             case "Animal":
-                if (Mode == AnimalSpawner.SpawnMode.FEVER) FeverAnimalContact(other);
-                else if (Mode == AnimalSpawner.SpawnMode.NORMAL) PickUp(other);
+                if (Mode == AnimalSpawner.SpawnMode.FEVER) Fever.TouchedAnimal(other);
+                else if (Mode == AnimalSpawner.SpawnMode.NORMAL) Touch.PickUp(other);
                 break;
             case "Pond":
-                isPondArea = true;
-                if (!isHolding) Subscribe(a.ReturnTrackEntryMotion(Animal.MOTION.APPEAR_POND, false));
+                Walk.EnteredPond(a);
                 break;
         }
     }
@@ -431,8 +261,7 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
                 isBonFireContact = false;
                 break;
             case "Pond":
-                isPondArea = false;
-                if (!isHolding) animal?.changeMotion(Animal.MOTION.WALK, true);
+                Walk.LeftPond();
                 break;
         }
     }
@@ -450,10 +279,100 @@ public sealed partial class AnimalController : Component, IPointerClickHandler, 
             Utilties.ObjectActiveChange(pairCoin1, false);
             Utilties.ObjectActiveChange(pairCoin2, false);
         }
-        FeverAnimationComplete(entry);
+        Fever.AnimationComplete(entry);
     }
 
-    private void HideCoinLabels()
+    // ---- pointer events ----------------------------------------------------------------------
+
+    public void OnPointerClick(PointerEventData e) => onPointerClick();
+
+    /// <summary>The tap: in fever time it collects the tanuki, in normal play it sends it to the bonfire.</summary>
+    public void onPointerClick()
+    {
+        var a = animal;
+        if (a == null) return;
+        switch (Mode)
+        {
+            case AnimalSpawner.SpawnMode.FEVER:
+                if (isCalledOnceClick) return;
+                isCalledOnceClick = true;
+                Fever.SoloGet();
+                return;
+            case AnimalSpawner.SpawnMode.NORMAL:
+                Touch.Tap(a);
+                return;
+        }
+    }
+
+    public void OnDrag(PointerEventData e) => Touch.Drag();
+
+    public void OnEndDrag(PointerEventData e) { }
+
+    public void OnPointerEnter(PointerEventData e) => Touch.SwipeOver();
+
+    // ---- what the game's parts, the runner and the tests call ----------------------------------
+
+    /// <summary>One wander step: turns back at the island's edge or far from home, faces the way and sets the velocity.</summary>
+    public Vector3 changePos(float addX, float addY) => Walk.ChangePos(addX, addY);
+
+    /// <summary>Held tanukis follow the finger; when it lifts, they run to the bonfire.</summary>
+    public void MovingInDrag() => Touch.MovingInDrag();
+
+    /// <summary>The pointer's position in the world, at the tanuki's own depth.</summary>
+    public Vector3 GetMousePosition() => Touch.PointerInWorld();
+
+    /// <summary>Sets the held flag and keeps the spawner's count of held tanukis in step.</summary>
+    public void setHolding(bool fg) => Touch.SetHolding(fg);
+
+    /// <summary>Where a tanuki that reached the fire at <paramref name="at"/> roasts its food.</summary>
+    public static Vector2 RoastSpot(Vector3 at, Vector3? fire) => AnimalVisit.RoastSpot(at, fire);
+
+    /// <summary>The visit sequence; it ends with the tanuki paid and gone.</summary>
+    public IEnumerator GetCoinAnimation() => Visit.CoinAnimation();
+
+    /// <summary>Shifts the single coin label so that numbers of every length stay centred over the tanuki.</summary>
+    public void SetCoinNum() => Visit.ShiftCoinLabel();
+
+    /// <summary>The fever frame: dancers turn now and then, a held tanuki follows the finger and is collected when let go.</summary>
+    public void UpdateFever()
+    {
+        var a = animal;
+        if (a != null) Fever.Update(a);
+    }
+
+    /// <summary>Turns the dancer around.</summary>
+    public void RandomSkeletonScaleChange() => Fever.Turn();
+
+    /// <summary>Collects this tanuki alone.</summary>
+    public void feverSoloGet() => Fever.SoloGet();
+
+    /// <summary>Collects this tanuki as half of a pair.</summary>
+    public void feverMatchGet() => Fever.MatchGet();
+
+    public IEnumerator GetFeverCoinAnim() => Fever.SoloCoinAnimation();
+
+    public IEnumerator GetFeverMatchCoinAnim() => Fever.MatchCoinAnimation();
+
+    /// <summary>The pair's coin label rises while the pair effect plays.</summary>
+    public IEnumerator GetFeverPairCoinAnim(SceneObject? label) => Fever.PairCoinAnimation(label);
+
+    /// <summary>Forms a pair with <paramref name="other"/>: both are collected and this one shows their coins together.</summary>
+    public void PairCoinObjectSet(AnimalController other) => Fever.FormPair(other);
+
+    /// <summary>Shifts a pair label so that sums of every length stay centred over the pair.</summary>
+    public void SetCoinPairNum(SceneObject label, int coin) => Fever.ShiftPairLabel(label, coin);
+
+    /// <summary>The x shift of a pair label for a sum (null: the label goes to its origin).</summary>
+    public static float? PairLabelShift(bool rightLabel, int coin) => AnimalFever.PairLabelShift(rightLabel, coin);
+
+    /// <summary>The tanuki leaves the island: off the spawner's list, and resting until the spawner sends it out again.</summary>
+    internal void Leave()
+    {
+        if (spawner != null) spawner.Retire(this);
+        else Scene.Destroy(Owner);
+    }
+
+    internal void HideCoinLabels()
     {
         Utilties.ObjectActiveChange(singleCoin, false);
         if (coinEffect != null) Utilties.ObjectActiveChange(coinEffect.Owner, false);

@@ -28,6 +28,8 @@ public sealed class AnimalSpawner : Component
     public int number;
     public int levelSpawnProb = 20;
     private readonly List<SceneObject> appearCharaList = new(32);
+    /// <summary>Tanukis that left the island, resting (inactive) until one is sent out again in place of a new one.</summary>
+    private readonly Queue<AnimalController> _resting = new(32);
     public int maxFeverNum = 20;
     public float feverTimeSeconds;
     public int oldIndex = 1;
@@ -169,10 +171,11 @@ public sealed class AnimalSpawner : Component
         if (pointList.Count == 0) return false;
         var point = pointList[Utilties.RandNumber(0, pointList.Count - 1)];
         if (isHitAreaAnimal(point.position)) return false;
-        var a = new Animal();
-        if (point.place == TblAppearPoint.PLACE_TREE) a.Init(Animal.STATE.APPEAR_TREE, point.position.X, point.position.Y + 0.1f);
-        else a.Init(Animal.STATE.APPEAR_POND, point.position.X, point.position.Y);
-        return Adopt(a);
+        var reuse = TakeResting();
+        var a = reuse?.animal ?? new Animal();
+        if (point.place == TblAppearPoint.PLACE_TREE) a.Init(Animal.STATE.APPEAR_TREE, point.position.X, point.position.Y + 0.1f, reuse?.Owner);
+        else a.Init(Animal.STATE.APPEAR_POND, point.position.X, point.position.Y, reuse?.Owner);
+        return Adopt(a, reuse);
     }
 
     private SceneObject? _pond;
@@ -204,15 +207,43 @@ public sealed class AnimalSpawner : Component
             if ((pp.X - x) * (pp.X - x) + (pp.Y - y) * (pp.Y - y) + 1f <= 4f) return false;
         }
         if (isHitAreaAnimal(new Vector2(x, y))) return false;
-        var a = new Animal();
-        a.Init(Animal.STATE.APPEAR_FEVER, x, y);
-        return Adopt(a);
+        var reuse = TakeResting();
+        var a = reuse?.animal ?? new Animal();
+        a.Init(Animal.STATE.APPEAR_FEVER, x, y, reuse?.Owner);
+        return Adopt(a, reuse);
     }
 
-    private bool Adopt(Animal a)
+    /// <summary>The tanuki that has rested longest, if it left in an earlier frame; else null (a new one is made).</summary>
+    private AnimalController? TakeResting()
+    {
+        while (_resting.Count > 0)
+        {
+            var c = _resting.Peek();
+            if (c.IsDestroyed || c.Owner.IsDestroyed || c.Owner.Scene != Owner.Scene) { _resting.Dequeue(); continue; }
+            // Whatever looked at the tanuki in the frame it left still sees it gone.
+            if (c.LeftAtFrame >= Time.FrameCount) return null;
+            return _resting.Dequeue();
+        }
+        return null;
+    }
+
+    /// <summary>A tanuki leaves the island: off the list, and resting until it is sent out again.</summary>
+    internal void Retire(AnimalController c)
+    {
+        DeleteAppearChara(c.Owner);
+        if (c.Owner.IsDestroyed || !c.Owner.ActiveSelf && c.LeftAtFrame >= 0) return;
+        c.Retire();
+        _resting.Enqueue(c);
+    }
+
+    /// <summary>How many tanukis rest, ready to come out again.</summary>
+    public int RestingCount => _resting.Count;
+
+    private bool Adopt(Animal a, AnimalController? reused)
     {
         var o = a.instance;
         if (o == null) return false;
+        reused?.ComeOutAgain();
         var status = o.GetComponent<AnimalStatus>();
         if (status != null) status.animal = a;
         var controller = o.GetComponent<AnimalController>();
@@ -297,11 +328,12 @@ public sealed class AnimalSpawner : Component
     /// <summary>Clears the island of every tanuki (fever time starts or ends).</summary>
     public void ModeChangeAppearChara()
     {
-        for (int i = 0; i < appearCharaList.Count; i++)
+        for (int i = appearCharaList.Count - 1; i >= 0; i--)
         {
             var o = appearCharaList[i];
             if (o == null || o.IsDestroyed) continue;
-            Scene.Destroy(o);
+            if (o.GetComponent<AnimalController>() is { } c) Retire(c);
+            else Scene.Destroy(o);
         }
         appearCharaList.Clear();
         // Nobody is left to hold.

@@ -28,16 +28,17 @@ public sealed class ReusableDelay : IWait
 public sealed class ReusableTrackWait : IWait
 {
     private TrackEntry? _entry;
-    private int _target;
+    private int _target, _version;
 
     public ReusableTrackWait Set(TrackEntry? entry)
     {
         _entry = entry;
         _target = entry == null ? 0 : entry.Loop ? entry.CompleteCount + 1 : 1;
+        _version = entry?.Version ?? 0;
         return this;
     }
 
-    public bool KeepWaiting => _entry != null && _entry.CompleteCount < _target;
+    public bool KeepWaiting => WaitForTrack.Holds(_entry, _version, _target, endsWhenInterrupted: false);
 }
 
 /// <summary>
@@ -71,8 +72,15 @@ public sealed class WorldText : Component
 
     public Text? Label => _text;
 
-    protected override void Awake()
+    protected override void Awake() => Prepare();
+
+    /// <summary>
+    /// Makes the label on the label canvas now, rather than when this object is first shown: a label made
+    /// with its tanuki costs nothing later, when the coins come out. Only the first call does anything.
+    /// </summary>
+    public void Prepare()
     {
+        if (_text != null) return;
         var canvas = LabelCanvas;
         if (canvas == null || canvas.IsDestroyed) return;
         var o = UiFactory.Rect(Owner.Name, canvas, Vector2.Zero, Vector2.Zero, Size);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TanukiIsland.Engine;
 using TanukiIsland.Game;
+using TanukiIsland.Tests.Island;
 using Xunit;
 
 namespace TanukiIsland.Tests.Fever;
@@ -45,7 +46,7 @@ public class FeverCollectionTests
         Assert.Equal(coin, f.Header.currentCoin);
         Assert.Equal(0.05f, f.Header.GaugeFill, 4);
         Assert.Equal(coin.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), f.Header.getingCoin!.Value);
-        f.Hud.RunUntil(() => d.Owner.IsDestroyed, 10);
+        f.Hud.RunUntil(() => TanukiLeaving.HasLeft(d), 10);
         Assert.Equal(coin, f.Header.currentCoin);
         Assert.DoesNotContain(d.Owner, f.Spawner.AppearCharaList);
         Assert.Equal(1, f.Spawner.popCount);
@@ -100,7 +101,7 @@ public class FeverCollectionTests
         Assert.Equal(vibrates, (Vibration.Existing?.Uid ?? 0) != before);
 
         f.Hud.Release();
-        f.Hud.RunUntil(() => dragged.Owner.IsDestroyed && dancer.Owner.IsDestroyed, 10);
+        f.Hud.RunUntil(() => TanukiLeaving.HasLeft(dragged) && TanukiLeaving.HasLeft(dancer), 10);
         Assert.Equal(sum, f.Header.currentCoin);
     }
 

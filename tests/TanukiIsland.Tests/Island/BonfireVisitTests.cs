@@ -65,7 +65,7 @@ public class BonfireVisitTests
         Assert.True(disappear.IsComplete);
         Assert.Equal(0, f.Spawner.popCount);
         Assert.Empty(f.Spawner.AppearCharaList);
-        Assert.True(c.Owner.IsDestroyed);
+        Assert.True(TanukiLeaving.HasLeft(c));
         Assert.Equal(1, f.Gm.isInitAfterFirstTanukiGot);
         Assert.Equal(Utilties.FormatNumber(100 + coin), f.Gm.haveCoinText!.Value);
     }
@@ -99,7 +99,7 @@ public class BonfireVisitTests
         f.Seconds(2);
         f.Spawner.ModeChangeAppearChara();
         f.Seconds(8);
-        Assert.True(c.Owner.IsDestroyed);
+        Assert.True(TanukiLeaving.HasLeft(c));
         Assert.Equal(coins, s.coin);
         Assert.Equal(1, s.animalWrap!.animals[0].meetCount);
         Assert.Equal(0, f.Spawner.popCount);
@@ -136,7 +136,7 @@ public class BonfireVisitTests
         f.RunUntil(() => f.Gm.CurrentState == GameManager.GameState.INGAME, 5);
         f.Spawner.StopNormalSpawning();
         // The one at the fire starts its visit again (and counts the friendship again); the other stands still.
-        f.RunUntil(() => roasting.Owner.IsDestroyed, 15);
+        f.RunUntil(() => TanukiLeaving.HasLeft(roasting), 15);
         Assert.Equal(2, s.animalWrap!.animals[0].meetCount);
         Assert.True(s.coin > coins);
         Assert.Equal(Animal.STATE.STOP, walker.animal.state);

@@ -76,7 +76,7 @@ public class SpawnerTests
             Assert.Equal(1, detail.animalIndex);   // kind 2
             detail.ClosePanel();
         }
-        f.RunUntil(() => c.Owner.IsDestroyed, 20);
+        f.RunUntil(() => TanukiLeaving.HasLeft(c), 20);
         Assert.False(f.Gm.isInitInvitedTanukiGet);
         Assert.Equal(1, CommonData.lottey[1].meetCount);
     }

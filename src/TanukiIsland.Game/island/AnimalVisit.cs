@@ -4,32 +4,60 @@ using TanukiIsland.Engine;
 
 namespace TanukiIsland.Game.Island;
 
-// The visit at the bonfire: the tanuki roasts the food of its origin and level, eats, shows its
-// coins and disappears; then it pays and leaves the island.
-public sealed partial class AnimalController
+/// <summary>
+/// The visit at the bonfire: the tanuki takes a seat round the fire, roasts the food of its origin and
+/// level, eats, shows its coins and disappears; then it pays and leaves the island.
+/// </summary>
+internal sealed class AnimalVisit
 {
-    private ReusableTrackWait? _trackWait;
+    private const float RoastStepSpeed = 4f;
+
+    private readonly AnimalController c;
+    private readonly ReusableTrackWait _trackWait = new();
+    private readonly Func<int, bool> _seatTaken;
+    private Vector2 _roastSpot;
+
+    public AnimalVisit(AnimalController controller)
+    {
+        c = controller;
+        _seatTaken = SeatTaken;
+    }
+
+    public void Reset()
+    {
+        _roastSpot = Vector2.Zero;
+        _trackWait.Set(null);
+    }
+
+    private Transform Transform => c.Transform;
 
     /// <summary>The tanuki has reached the fire: count the friendship and start the visit.</summary>
-    private void StartVisit(Animal a)
+    public void Begin(Animal a)
     {
-        setState(Animal.STATE.FIRE_AREA);
-        setHolding(false);
-        isShortClick = false;
-        if (rb != null) rb.Velocity = Vector2.Zero;
-        fireAreaCoroutine = StartSequence(GetCoinAnimation());
+        c.setState(Animal.STATE.FIRE_AREA);
+        c.setHolding(false);
+        c.isShortClick = false;
+        if (c.rb != null) c.rb.Velocity = Vector2.Zero;
+        c.fireAreaCoroutine = c.StartSequence(CoinAnimation());
         var entries = CommonData._storageAll?.animalWrap?.animals;
         int index = a.animalData.id - 1;
         if (entries != null && index >= 0 && index < entries.Length) entries[index].CountVisit();
         GameManager.instance?.IsPopTableUpdate();
         TakeSeat();
-        var fire = spawner?.BonFire?.Transform.Position;
-        if (fire is { } f) a.SetFacingLeft(!(f.X > roastSpot.X));
-        else FaceBonFire(a);
+        var fire = c.spawner?.BonFire?.Transform.Position;
+        if (fire is { } f) a.SetFacingLeft(!(f.X > _roastSpot.X));
+        else c.Walk.FaceBonFire(a);
     }
 
-    /// <summary>The seat around the fire this tanuki roasts on (−1: none).</summary>
-    public int fireSeat = -1;
+    /// <summary>The title came up during the visit: it stops, and the food and coins go.</summary>
+    public void Stop(SkeletonAnimation? sa)
+    {
+        c.StopSequence(c.fireAreaCoroutine);
+        c.fireAreaCoroutine = null;
+        if (sa is { IsValid: true })
+            foreach (var slot in Animal.VisitSlots) sa.Skeleton.SetAttachment(slot, null);
+        c.HideCoinLabels();
+    }
 
     /// <summary>
     /// Takes the free seat nearest to where the tanuki reached the fire, so that a crowd arriving
@@ -37,37 +65,31 @@ public sealed partial class AnimalController
     /// </summary>
     private void TakeSeat()
     {
-        fireSeat = -1;
+        c.fireSeat = -1;
         var here = Transform.Position;
-        var fire = spawner?.BonFire?.Transform.Position;
-        if (fire is not { } f || spawner == null)
+        var fire = c.spawner?.BonFire?.Transform.Position;
+        if (fire is not { } f || c.spawner == null)
         {
-            roastSpot = RoastSpot(here, fire);
+            _roastSpot = RoastSpot(here, fire);
             return;
         }
         var fire2 = new Vector2(f.X, f.Y);
-        _seatTaken ??= SeatTaken;
-        fireSeat = CrowdLayout.NearestFreeSeat(new Vector2(here.X, here.Y), fire2, _seatTaken);
-        roastSpot = fireSeat >= 0 ? fire2 + CrowdLayout.Seats[fireSeat] : RoastSpot(here, fire);
+        c.fireSeat = CrowdLayout.NearestFreeSeat(new Vector2(here.X, here.Y), fire2, _seatTaken);
+        _roastSpot = c.fireSeat >= 0 ? fire2 + CrowdLayout.Seats[c.fireSeat] : RoastSpot(here, fire);
     }
-
-    private Func<int, bool>? _seatTaken;
 
     private bool SeatTaken(int seat)
     {
-        var list = spawner?.AppearCharaList;
+        var list = c.spawner?.AppearCharaList;
         if (list == null) return false;
         for (int i = 0; i < list.Count; i++)
         {
             var o = list[i];
-            if (o == null || o.IsDestroyed || o == Owner) continue;
+            if (o == null || o.IsDestroyed || o == c.Owner) continue;
             if (o.GetComponent<AnimalController>() is { fireSeat: var s } && s == seat) return true;
         }
         return false;
     }
-
-    /// <summary>Half the width, in world units, that a roasting tanuki keeps from the fire's centre so the flame never covers it.</summary>
-    public const float RoastClearance = 1.1f;
 
     /// <summary>Where a tanuki that reached the fire at <paramref name="at"/> roasts its food.</summary>
     /// <remarks>
@@ -80,35 +102,32 @@ public sealed partial class AnimalController
         if (fire is not { } f) return new Vector2(at.X, at.Y);
         float dx = at.X - f.X;
         bool behind = at.Y > f.Y - 0.05f;
-        if (!behind || MathF.Abs(dx) >= RoastClearance) return new Vector2(at.X, at.Y);
+        if (!behind || MathF.Abs(dx) >= AnimalController.RoastClearance) return new Vector2(at.X, at.Y);
         float side = dx < 0 ? -1f : 1f;
-        return new Vector2(f.X + side * RoastClearance, MathF.Min(at.Y, f.Y - 0.05f));
+        return new Vector2(f.X + side * AnimalController.RoastClearance, MathF.Min(at.Y, f.Y - 0.05f));
     }
 
-    /// <summary>Walks the last step to <see cref="roastSpot"/> while the visit plays.</summary>
-    private void StepToRoastSpot(float dt)
+    /// <summary>Walks the last step to the roast spot while the visit plays.</summary>
+    public void StepToRoastSpot(float dt)
     {
         var p = Transform.Position;
-        var d = roastSpot - new Vector2(p.X, p.Y);
+        var d = _roastSpot - new Vector2(p.X, p.Y);
         float len = d.Length();
         if (len < 1e-4f) return;
         float step = MathF.Min(len, RoastStepSpeed * dt);
         Transform.Position = new Vector3(p.X + d.X / len * step, p.Y + d.Y / len * step, p.Z);
     }
 
-    private const float RoastStepSpeed = 4f;
-    private Vector2 roastSpot;
+    private ReusableTrackWait WaitFor(TrackEntry? entry) => _trackWait.Set(entry);
 
-    private ReusableTrackWait WaitFor(TrackEntry? entry) => (_trackWait ??= new ReusableTrackWait()).Set(entry);
-
-    private TrackEntry? Play(Animal a, Animal.MOTION motion) => Subscribe(a.ReturnTrackEntryMotion(motion, false));
+    private TrackEntry? Play(Animal a, Animal.MOTION motion) => c.Subscribe(a.ReturnTrackEntryMotion(motion, false));
 
     /// <summary>The visit sequence; it ends with the tanuki paid and gone.</summary>
-    public IEnumerator GetCoinAnimation()
+    public IEnumerator CoinAnimation()
     {
-        var a = animal;
+        var a = c.animal;
         if (a == null) yield break;
-        Utilties.ObjectActiveChange(shadow, false);
+        Utilties.ObjectActiveChange(c.shadow, false);
         int level = KindLevel(a);
         string food = a.initState switch
         {
@@ -144,41 +163,40 @@ public sealed partial class AnimalController
 
         // Pay and leave.
         GameManager.instance?.CoinAddition(a.coinGet);
-        spawner?.DownPopCount(1);
+        c.spawner?.DownPopCount(1);
         GameManager.instance?.ActionAfterInitialBoot();
-        spawner?.DeleteAppearChara(Owner);
-        fireAreaCoroutine = null;
-        Scene.Destroy(Owner);
+        c.fireAreaCoroutine = null;
+        c.Leave();
     }
 
     private void ShowCoins(Animal a)
     {
-        if (coinEffect != null) Utilties.ObjectActiveChange(coinEffect.Owner, true);
-        Utilties.ObjectActiveChange(singleCoin, true);
-        if (singleCoinTextMesh != null) singleCoinTextMesh.Value = Utilties.FormatNumber(a.coinGet);
-        SetCoinNum();
-        if (singleCoin != null)
+        if (c.coinEffect != null) Utilties.ObjectActiveChange(c.coinEffect.Owner, true);
+        Utilties.ObjectActiveChange(c.singleCoin, true);
+        if (c.singleCoinTextMesh != null) c.singleCoinTextMesh.Value = NumberTexts.Format(a.coinGet);
+        ShiftCoinLabel();
+        if (c.singleCoin != null)
         {
-            singleCoin.Transform.LocalPosition = IslandTemplates.SingleCoinPosition + new Vector3(0, CrowdLayout.CoinLabelLift(fireSeat), 0);
-            var p = singleCoin.Transform.Position;
-            singleCoin.Transform.TweenMove(new Vector3(p.X, p.Y + 0.2f, 0), 0.7f);
+            c.singleCoin.Transform.LocalPosition = IslandTemplates.SingleCoinPosition + new Vector3(0, CrowdLayout.CoinLabelLift(c.fireSeat), 0);
+            var p = c.singleCoin.Transform.Position;
+            c.singleCoin.Transform.TweenMove(new Vector3(p.X, p.Y + 0.2f, 0), 0.7f);
         }
-        if (coinEffect is { IsValid: true } fx && fx.SkeletonData!.FindAnimation("fever_bonus_solo") != null)
-            Subscribe(fx.AnimationState.SetAnimation(0, "fever_bonus_solo", false));
-        else Utilties.ObjectActiveChange(singleCoin, false);
+        if (c.coinEffect is { IsValid: true } fx && fx.SkeletonData!.FindAnimation("fever_bonus_solo") != null)
+            c.Subscribe(fx.AnimationState.SetAnimation(0, "fever_bonus_solo", false));
+        else Utilties.ObjectActiveChange(c.singleCoin, false);
         AudioManager.PlaySE("SE/se_002", 1f);
     }
 
     /// <summary>Shifts the single coin label so that numbers of every length stay centred over the tanuki.</summary>
-    public void SetCoinNum()
+    public void ShiftCoinLabel()
     {
-        var label = singleCoinTextMesh?.Transform;
-        var a = animal;
+        var label = c.singleCoinTextMesh?.Transform;
+        var a = c.animal;
         if (label == null || a == null) return;
-        int c = a.coinGet;
-        // d: the whole part of log10(c), that is the number of digits less one.
+        int coins = a.coinGet;
+        // d: the whole part of log10(coins), that is the number of digits less one.
         int d = 0;
-        for (int v = c; v >= 10; v /= 10) d++;
+        for (int v = coins; v >= 10; v /= 10) d++;
         float shift;
         switch (d)
         {
