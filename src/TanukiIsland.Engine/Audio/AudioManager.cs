@@ -49,6 +49,8 @@ public static class AudioManager
     private static readonly Dictionary<string, SoundCue> Cues = new(StringComparer.Ordinal);
     private static readonly List<string> CueOrder = new();
     private static readonly List<Voice> Voices = new();
+    /// <summary>Ended effect voices, kept for the next plays so that an effect allocates nothing.</summary>
+    private static readonly Stack<Voice> SpareVoices = new();
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
     private static readonly Dictionary<int, float> GainScratch = new();
     private static IAudioOutput _output = new SilentAudioOutput();
@@ -177,14 +179,12 @@ public static class AudioManager
         if (check && SeSettingCheck != null && !SeSettingCheck()) return;
         var cue = Find(path);
         if (cue == null) return;
-        var v = new Voice
-        {
-            Path = path,
-            Cue = cue,
-            Loop = loop,
-            Volume = Clamp01(volume),
-            Delay = float.IsFinite(delay) ? Math.Max(0f, delay) : 0f,
-        };
+        var v = SpareVoices.Count > 0 ? SpareVoices.Pop() : new Voice { Path = path, Cue = cue };
+        v.Path = path; v.Cue = cue; v.Music = false; v.Loop = loop; v.Volume = Clamp01(volume);
+        v.Delay = float.IsFinite(delay) ? Math.Max(0f, delay) : 0f;
+        v.Sounding = false; v.Age = 0; v.Fade = 1f; v.Fading = false;
+        v.FadeFrom = v.FadeTo = v.FadeDuration = v.FadeElapsed = 0; v.StopAfterFade = false;
+        v.Fresh = false; v.MixerId = -1; v.Done = false;
         Voices.Add(v);
         if (v.Delay <= 0) BeginSounding(v);
     }
@@ -346,6 +346,7 @@ public static class AudioManager
     {
         Mixer.Clear();
         Voices.Clear();
+        SpareVoices.Clear();
         _currentMusic = null;
         _master = _bgmBase = _seBase = 1f;
         _playerMusic = _playerEffects = 1f;
@@ -439,7 +440,14 @@ public static class AudioManager
 
     private static void Prune()
     {
-        Voices.RemoveAll(v => v.Done);
+        int kept = 0;
+        for (int i = 0; i < Voices.Count; i++)
+        {
+            var v = Voices[i];
+            if (!v.Done) Voices[kept++] = v;
+            else if (!v.Music) SpareVoices.Push(v);
+        }
+        Voices.RemoveRange(kept, Voices.Count - kept);
         if (_currentMusic != null && _currentMusic.Done) _currentMusic = null;
         NotifyMusic();
     }

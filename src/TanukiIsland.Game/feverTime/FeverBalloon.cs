@@ -126,7 +126,7 @@ public sealed class FeverBalloon : Component
         if (Input.TouchCount > 1) return;
         if (!Alive(balloon) || fireWoodBundlePrefab == null) return;
         isBalloonClick = true;
-        AudioManager.PlaySE("SE/se_003", 1f);
+        AudioManager.PlaySE(CuePath.BalloonPop, 1f);
         var bp = balloon!.Transform.LocalPosition;
         fireWoodBundle = Scene.Instantiate(fireWoodBundlePrefab, balloonParent ?? Transform);
         fireWoodBundle.Transform.LocalPosition = new Vector3(bp.X, bp.Y - 0.8f, bp.Z);
@@ -162,8 +162,8 @@ public sealed class FeverBalloon : Component
             }
             if (p.Y <= shadowPosY)
             {
-                AudioManager.StopSE("SE/se_003");
-                AudioManager.PlaySE("SE/se_004", 1f);
+                AudioManager.StopSE(CuePath.BalloonPop);
+                AudioManager.PlaySE(CuePath.BundleLands, 1f);
                 float z = Utilties.CalcOrderZPos(p.Y);
                 bundle.Transform.LocalPosition = new Vector3(p.X, p.Y, z);
                 _landed = true;

@@ -86,7 +86,7 @@ public sealed class FeverHeader : Component
             }
             IsLevelRising = true;
             var entry = Play("fever_levelup");
-            AudioManager.PlaySE("SE/se_010");
+            AudioManager.PlaySE(CuePath.LevelUp);
             yield return trackWait.Set(entry);
 
             Fever.FeverLevel++;
@@ -94,7 +94,7 @@ public sealed class FeverHeader : Component
 
             var bonusEntry = Play("fever_bonus");
             var flight = coinMove?.Init();
-            AudioManager.PlaySE("SE/se_011");
+            AudioManager.PlaySE(CuePath.FeverBonus);
             int bonus = Fever.SwitchCoinBonus();
             if (feverBonusValue != null)
             {

@@ -37,7 +37,7 @@ public sealed class FeverResultPanel : Component
         long after = before + TotalEarnCoinValueUpdate();
         totalEarnCoinValue = after;
         yield return CountUp(totalEarnCoin, before, after, time, 0.01f);
-        AudioManager.PlaySE("SE/se_011");
+        AudioManager.PlaySE(CuePath.FeverBonus);
         if (totalEarnCoin != null) totalEarnCoin.Value = Utilties.FormatNumber(after);
     }
 
@@ -90,7 +90,7 @@ public sealed class FeverResultPanel : Component
     /// <summary>The close button: the interstitial, the payment and back to normal play.</summary>
     public void CloseResultPanel()
     {
-        AudioManager.StopSE("SE/se_007");
+        AudioManager.StopSE(CuePath.FeverResult);
         var gm = GameManager.instance;
         gm?.ShowInterstitial(AdMob.InterstitialType.FEVER_FINISH);
         var panel = Transform.Parent?.Owner;

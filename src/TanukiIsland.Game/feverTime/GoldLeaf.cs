@@ -139,7 +139,7 @@ public sealed class GoldLeaf : Component
     {
         if (Mode == AnimalSpawner.SpawnMode.FEVER) yield break;
         var gm = GameManager.instance;
-        AudioManager.PlaySE("SE/se_006", 1f);
+        AudioManager.PlaySE(CuePath.GoldLeaf, 1f);
         CommonData.goldenTime = gm?.goldenTime ?? Const.GOLDEN_TIME;
         if (CommonData._storageAll is { } s) s.goldLeafTime = gm?.goldLeafReuseTime ?? Const.GOLD_LEAF_TIME;
         var leaf = goldLeafSkeleton;

@@ -167,7 +167,7 @@ internal sealed class AnimalFever
                     if (_pair)
                     {
                         pose = _f.Play(_animal, Animal.MOTION.POSING2);
-                        AudioManager.PlaySE("SE/se_012", 1f);
+                        AudioManager.PlaySE(CuePath.Pickup, 1f);
                     }
                     else
                     {
@@ -205,7 +205,7 @@ internal sealed class AnimalFever
         }
         if (c.coinEffect is { IsValid: true } fx && fx.SkeletonData!.FindAnimation("fever_bonus_solo") != null)
             c.Subscribe(fx.AnimationState.SetAnimation(0, "fever_bonus_solo", false));
-        AudioManager.PlaySE("SE/se_002", 1f);
+        AudioManager.PlaySE(CuePath.Coins, 1f);
     }
 
     public IEnumerator SoloCoinAnimation()
@@ -220,7 +220,7 @@ internal sealed class AnimalFever
         }
         if (c.coinEffect is { IsValid: true } fx && fx.SkeletonData!.FindAnimation("fever_bonus_solo") != null)
             c.Subscribe(fx.AnimationState.SetAnimation(0, "fever_bonus_solo", false));
-        AudioManager.PlaySE("SE/se_002", 1f);
+        AudioManager.PlaySE(CuePath.Coins, 1f);
         yield return WaitFor(Play(a, Animal.MOTION.POSING1));
         yield return WaitFor(Play(a, Animal.MOTION.DISAPPEAR_FEVER));
         Leave();
@@ -232,7 +232,7 @@ internal sealed class AnimalFever
         if (a == null) yield break;
         c.IsFeverTimeClick = true;
         var e = Play(a, Animal.MOTION.POSING2);
-        AudioManager.PlaySE("SE/se_012", 1f);
+        AudioManager.PlaySE(CuePath.Pickup, 1f);
         yield return WaitFor(e);
         yield return WaitFor(Play(a, Animal.MOTION.DISAPPEAR_FEVER));
         Leave();
@@ -249,10 +249,10 @@ internal sealed class AnimalFever
     private void PairLabelRises(SceneObject? label)
     {
         label?.Transform.TweenLocalMoveY(2f, 0.7f);
-        AudioManager.PlaySE("SE/se_002");
+        AudioManager.PlaySE(CuePath.Coins);
         if (c.coinEffect is { IsValid: true } fx && fx.SkeletonData!.FindAnimation("fever_bonus_pair") != null)
             c.Subscribe(fx.AnimationState.SetAnimation(0, "fever_bonus_pair", false));
-        AudioManager.PlaySE("SE/se_013");
+        AudioManager.PlaySE(CuePath.Pair);
     }
 
     private void Leave()

@@ -38,7 +38,7 @@ internal sealed class AnimalTouch
         if (a.state == Animal.STATE.FIRE_AREA || c.isHolding) return;
         if (c.clickAnimation is { IsValid: true } click && click.SkeletonData!.FindAnimation("acorn_02") != null)
             click.AnimationState.SetAnimation(111111, "acorn_02", false);
-        AudioManager.PlaySE("SE/se_012", 0.3f);
+        AudioManager.PlaySE(CuePath.Pickup, 0.3f);
         c.setState(Animal.STATE.GO_BONFIRE);
         if (!c.isPondArea) a.changeMotion(Animal.MOTION.WALK, true);
         c.isShortClick = true;
@@ -71,7 +71,7 @@ internal sealed class AnimalTouch
         if (!c.isCalledOnce2)
         {
             c.isCalledOnce2 = true;
-            AudioManager.PlaySE("SE/se_012", 0.3f);
+            AudioManager.PlaySE(CuePath.Pickup, 0.3f);
             if (c.shadow != null && !c.shadow.ActiveSelf) c.shadow.SetActive(true);
         }
         a.changeMotion(Animal.MOTION.HANGING, false);
@@ -115,7 +115,7 @@ internal sealed class AnimalTouch
         if (c.rb != null) c.rb.Velocity = Vector2.Zero;
         if (!FingerLifted()) return;
         SetHolding(false);
-        AudioManager.PlaySE("SE/se_025", 0.6f);
+        AudioManager.PlaySE(CuePath.Release, 0.6f);
         c.setState(Animal.STATE.GO_BONFIRE_DRAG);
         c.isShortClick = true;
         Utilties.ObjectActiveChange(c.shadow, false);

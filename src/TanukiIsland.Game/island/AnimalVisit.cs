@@ -141,24 +141,24 @@ internal sealed class AnimalVisit
 
         var e = Play(a, Animal.MOTION.BAKE);
         skeleton?.SetAttachment(Animal.SLOT_FOOD_BACK2, food);
-        AudioManager.PlaySE("SE/se_018", 0.3f);
+        AudioManager.PlaySE(CuePath.Roast, 0.3f);
         yield return WaitFor(e);
 
         e = Play(a, Animal.MOTION.EAT);
         skeleton?.SetAttachment(Animal.SLOT_FOOD_BACK2, null);
         skeleton?.SetAttachment(Animal.SLOT_FOOD_BACK, food);
-        AudioManager.PlaySE("SE/se_023", 1f);
+        AudioManager.PlaySE(CuePath.Munch, 1f);
         yield return WaitFor(e);
 
         e = Play(a, Animal.MOTION.EAT_FINISH);
         skeleton?.SetAttachment(Animal.SLOT_FOOD_BACK, null);
         skeleton?.SetAttachment(Animal.SLOT_FOOD_BACK2, null);
-        AudioManager.PlaySE("SE/se_025", 0.6f, 0.4f);
+        AudioManager.PlaySE(CuePath.Release, 0.6f, 0.4f);
         yield return WaitFor(e);
 
         ShowCoins(a);
         e = Play(a, Animal.MOTION.DISAPPEAR);
-        AudioManager.PlaySE("SE/se_026", 1f, 0.5f);
+        AudioManager.PlaySE(CuePath.Puff, 1f, 0.5f);
         yield return WaitFor(e);
 
         // Pay and leave.
@@ -184,7 +184,7 @@ internal sealed class AnimalVisit
         if (c.coinEffect is { IsValid: true } fx && fx.SkeletonData!.FindAnimation("fever_bonus_solo") != null)
             c.Subscribe(fx.AnimationState.SetAnimation(0, "fever_bonus_solo", false));
         else Utilties.ObjectActiveChange(c.singleCoin, false);
-        AudioManager.PlaySE("SE/se_002", 1f);
+        AudioManager.PlaySE(CuePath.Coins, 1f);
     }
 
     /// <summary>Shifts the single coin label so that numbers of every length stay centred over the tanuki.</summary>

@@ -31,7 +31,6 @@ public static class IslandTemplates
 
     public static void Register()
     {
-        AnimalSkeletons.Reset();
         Resources.RegisterPrefab(TreePath, () => Picture("main_obj_tree_01"));
         Resources.RegisterPrefab(FruitPath, () => Picture("main_obj_tree_prt_01"));
         for (int type = 1; type <= 2; type++)

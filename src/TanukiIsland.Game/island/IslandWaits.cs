@@ -88,7 +88,7 @@ public sealed class WorldText : Component
         _text = o.AddComponent(new Text
         {
             Value = _value, FontSize = FontSize, Color = Color.White, Alignment = Alignment, Font = 1,
-            OutlineWidth = Math.Max(4, FontSize / 8f), OutlineColor = Color.Hex("#5A3B2A"), Wrap = false,
+            OutlineWidth = Math.Max(4, FontSize / 8f), OutlineColor = Pal.Line, Wrap = false,
         });
         o.SetActive(Owner.ActiveInHierarchy);
     }

@@ -90,6 +90,7 @@ public sealed class TutorialDialog : BaseDialog, IBeginDragHandler, IDragHandler
     {
         currentPage = 1;
         this.type = type;
+        _subtitles = _comments = Array.Empty<string?>();
         RandomNumberGenerator.Fill(Keys);
         Crypto.Init(Keys, null);
         mainCamera = Owner.Scene?.Camera;
@@ -132,11 +133,16 @@ public sealed class TutorialDialog : BaseDialog, IBeginDragHandler, IDragHandler
         }
     }
 
+    // Each page's subtitle and comment, made the first time the page shows (turning pages allocates nothing after).
+    private string?[] _subtitles = Array.Empty<string?>(), _comments = Array.Empty<string?>();
+
     /// <summary>The subtitle and the comment of the current page.</summary>
     private void WritePage()
     {
-        if (subtitleText != null) subtitleText.Value = Subtitle(type, currentPage, maxPage);
-        if (commentText != null) commentText.Value = Comment(type, currentPage);
+        if (_subtitles.Length != maxPage + 2) { _subtitles = new string?[maxPage + 2]; _comments = new string?[maxPage + 2]; }
+        int i = Math.Clamp(currentPage, 0, maxPage + 1);
+        if (subtitleText != null) subtitleText.Value = _subtitles[i] ??= Subtitle(type, currentPage, maxPage);
+        if (commentText != null) commentText.Value = _comments[i] ??= Comment(type, currentPage);
     }
 
     public static string Subtitle(TutorialType t, int page, int pages) => t switch

@@ -20,7 +20,7 @@ public class SituationGarbageTests
         { 1, true },   // normal play, the island full and 25 held
         { 2, false },  // fever: the header's earned coins and the pair's sum are still new strings
         { 3, true },   // the menu's tanuki list scrolling
-        { 4, false },  // the tutorial: the sound-effect voices and the page texts are still new objects
+        { 4, true },   // the tutorial: pages turn with kept texts and pooled effect voices
     };
 
     [Theory]
