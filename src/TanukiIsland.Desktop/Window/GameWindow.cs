@@ -110,10 +110,13 @@ public sealed class GameWindow : IDisposable
     {
         error = null;
         var phase = Stopwatch.StartNew();
+        StartupTimeline.Mark("window asked for");
         // The record, table and JSON paths that the game's first update runs are compiled on a worker
         // while the window opens, so that the update does not wait for the compiler.
         CommonData.WarmUpAsync();
+        StartupTimeline.Mark("warm-up started");
         var saved = WindowPlacement.Load(_dataDir);
+        StartupTimeline.Mark("placement read");
         int w = _options.Width ?? (_options.Height is int hh ? Math.Max(WindowPlacement.MinWidth, hh * 9 / 16) : saved?.Width ?? DefaultWidth);
         int h = _options.Height ?? (_options.Width is int ww ? Math.Max(WindowPlacement.MinHeight, ww * 16 / 9) : saved?.Height ?? DefaultHeight);
 
@@ -122,12 +125,14 @@ public sealed class GameWindow : IDisposable
         var prepare = Task.Run(() => Prepare(w, h));
         // The icon's pictures are drawn on a worker too; the window takes them once its first frame is up.
         var icons = Task.Run(RenderIcons);
+        StartupTimeline.Mark("workers started");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, Title);
+        StartupTimeline.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             error = "The window could not be opened: no usable display or OpenGL driver (run with --headless, or under Xvfb).";
@@ -143,6 +148,7 @@ public sealed class GameWindow : IDisposable
             ToggleFullscreen();
         RememberPlacement();
         double windowMs = phase.Elapsed.TotalMilliseconds;
+        StartupTimeline.Mark("window placed");
 
         // While the worker finishes, the main thread makes the atlas's first texture (its size is known as
         // soon as the boot has registered the art) and draws with it once, unseen.
@@ -153,7 +159,10 @@ public sealed class GameWindow : IDisposable
             var (pw, ph) = _layout.Task.Result;
 #pragma warning restore RS0030
             long a0 = Stopwatch.GetTimestamp();
-            RaylibRenderer.WarmUp(_atlas!.MakeTextureAhead(pw, ph), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            uint ahead = _atlas!.MakeTextureAhead(pw, ph);
+            StartupTimeline.Mark("atlas texture made");
+            RaylibRenderer.WarmUp(ahead, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            StartupTimeline.Mark("first draw call");
             aheadMs = Stopwatch.GetElapsedTime(a0).TotalMilliseconds;
             // Each picture goes up as soon as it is drawn, and its pixels are freed: the first frame has
             // nothing left to upload, and the atlas is never held twice, in memory and in the texture.
@@ -162,6 +171,7 @@ public sealed class GameWindow : IDisposable
         }
         var made = prepare.GetAwaiter().GetResult();
 #pragma warning restore RS0030
+        StartupTimeline.Mark("joined");
         double waitMs = phase.Elapsed.TotalMilliseconds - windowMs - aheadMs;
         UpdateView();
         _firstList = made.List;
@@ -176,6 +186,7 @@ public sealed class GameWindow : IDisposable
         }
 
         Step();
+        StartupTimeline.Mark("first frame shown");
         _atlas!.DropTexturesAhead();
 #pragma warning disable RS0030 // measured from the process's start, which the system gives as wall-clock time
         FirstFrameAfterStart = DateTime.Now - ProcessStart;
@@ -186,6 +197,7 @@ public sealed class GameWindow : IDisposable
                            $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms (uploading the art as it was drawn); first frame drawn in {LastFrame.Total:0} ms; " +
                            $"{_atlas.HeldBytes / 1048576.0:0.0} MiB held besides the textures";
         Log.Info($"first frame {FirstFrameAfterStart.TotalMilliseconds:0} ms after start: {StartupBreakdown}; font: {_fonts!.Description}");
+        Log.Info($"start-up: {StartupTimeline.Format(ProcessStart)}; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms ({System.Runtime.JitInfo.GetCompiledMethodCount(true)} on the main thread)");
 
         Baker.StartWorkers = Environment.ProcessorCount;
         Baker.Widen();
@@ -207,6 +219,7 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     private Prepared Prepare(int width, int height)
     {
+        StartupTimeline.Mark("boot begun");
         var sw = Stopwatch.StartNew();
         var view = Letterbox.Fit(width, height);
         if (FontLocator.SettingsFontPath == null)
@@ -218,6 +231,7 @@ public sealed class GameWindow : IDisposable
             try { FontLocator.SettingsFontPath = GameSettings.Load(_dataDir, _options.SettingsFile).FontPath; }
             finally { Log.Sink = sink; }
         }
+        StartupTimeline.Mark("settings read");
         var fonts = Task.Run(LoadFonts);
 
         _platform = new DesktopPlatform(_dataDir, _options.Offline) { ScreenSize = new Vector2(width, height) };
@@ -234,6 +248,7 @@ public sealed class GameWindow : IDisposable
         Platform.Vibrated += OnVibrated;
         Services.DesktopServices.Install();
         double boot = sw.Elapsed.TotalMilliseconds;
+        StartupTimeline.Mark("boot done");
 
         // The art registered by the boot gets its places on the atlas at once and is drawn on all cores
         // meanwhile; the game's first update (which touches no art), the first draw list and its glyphs
@@ -243,6 +258,7 @@ public sealed class GameWindow : IDisposable
         // The textures are the atlas's only copy: cells are drawn on their own and go up once drawn.
         _atlas = new AtlasSet { HoldPixels = false };
         _layout.TrySetResult(layout);
+        StartupTimeline.Mark("atlas laid out");
 #pragma warning disable RS0030 // the window's start-up runs on the main thread, which owns the GL context: it waits for its own start-up work
         var (fontSet, metrics, fontsMs) = fonts.GetAwaiter().GetResult();
 #pragma warning restore RS0030
@@ -253,6 +269,7 @@ public sealed class GameWindow : IDisposable
         // them once the first frame is up.
         _baker = new SkiaSpriteBaker(_atlas, fontSet) { StartWorkers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
         _renderer = new RaylibRenderer(_atlas, _glyphs, metrics) { View = view };
+        StartupTimeline.Mark("fonts joined");
         var bakeStart = sw.Elapsed.TotalMilliseconds;
         var drawing = _baker.BakeAsync(registered, view.DeviceScale, layout);
 
@@ -260,15 +277,18 @@ public sealed class GameWindow : IDisposable
         // The first frame comes before the window: there is no pointer yet.
         Advance(1f / 60f, input: false);
         double update = sw.Elapsed.TotalMilliseconds - t0;
+        StartupTimeline.Mark("first update");
         _baker.BakeNew(Resources.AllSprites);
 
         var t1 = sw.Elapsed.TotalMilliseconds;
         var list = _host.BuildDrawList();
+        StartupTimeline.Mark("first draw list");
         // The first frame waits only for the pictures it shows (asked for before its glyphs are made, so
         // that both go on together); the rest are drawn on workers meanwhile and go up with the frames
         // that follow (a frame that shows one not drawn yet waits for the bake).
         _baker.DrawFirst(list.Items, () => _renderer.PrepareGlyphs(list));
         double glyphs = sw.Elapsed.TotalMilliseconds - t1;
+        StartupTimeline.Mark("first frame's art drawn");
         _bakeRest = drawing;
         return new Prepared(list, fontsMs, boot, sw.Elapsed.TotalMilliseconds - bakeStart, update, glyphs);
     }
@@ -278,6 +298,7 @@ public sealed class GameWindow : IDisposable
         var sw = Stopwatch.StartNew();
         var fonts = FontSet.Load(FontLocator.Locate());
         var metrics = new SkiaFontMetrics(fonts);
+        StartupTimeline.Mark("fonts loaded");
         return (fonts, metrics, sw.Elapsed.TotalMilliseconds);
     }
 
