@@ -73,7 +73,7 @@ public sealed class GameWindow : IDisposable
     public RaylibRenderer Renderer => _renderer ?? throw new InvalidOperationException("the window is not open");
     public SkiaSpriteBaker Baker => _baker ?? throw new InvalidOperationException("the window is not open");
     public FrameTimings LastFrame { get; private set; }
-    /// <summary>From the process's start to the end of the first frame shown.</summary>
+    /// <summary>From the process's start to the first frame on screen (its buffers swapped).</summary>
     public TimeSpan FirstFrameAfterStart { get; private set; }
     public string StartupBreakdown { get; private set; } = "";
     /// <summary>From the process's start to the end of the first frame showing the title with its start button usable; null before.</summary>
@@ -111,10 +111,6 @@ public sealed class GameWindow : IDisposable
         error = null;
         var phase = Stopwatch.StartNew();
         StartupTimeline.Mark("window asked for");
-        // The record, table and JSON paths that the game's first update runs are compiled on a worker
-        // while the window opens, so that the update does not wait for the compiler.
-        CommonData.WarmUpAsync();
-        StartupTimeline.Mark("warm-up started");
         var saved = WindowPlacement.Load(_dataDir);
         StartupTimeline.Mark("placement read");
         int w = _options.Width ?? (_options.Height is int hh ? Math.Max(WindowPlacement.MinWidth, hh * 9 / 16) : saved?.Width ?? DefaultWidth);
@@ -186,10 +182,10 @@ public sealed class GameWindow : IDisposable
         }
 
         Step();
-        StartupTimeline.Mark("first frame shown");
         _atlas!.DropTexturesAhead();
+        // The picture is up once the buffers are swapped; the wait for the next frame's turn is not part of it.
 #pragma warning disable RS0030 // measured from the process's start, which the system gives as wall-clock time
-        FirstFrameAfterStart = DateTime.Now - ProcessStart;
+        FirstFrameAfterStart = DateTime.Now - ProcessStart - (_firstShown != 0 ? Stopwatch.GetElapsedTime(_firstShown) : TimeSpan.Zero);
 #pragma warning restore RS0030
         var page = _atlas.Count == 1 ? $"1 page of {_atlas.PageSize}x{_atlas[0].Height} px" : $"{_atlas.Count} pages {_atlas.PageSize} px wide";
         StartupBreakdown = $"window {windowMs:0} ms; alongside it fonts {made.Fonts:0} ms, boot {made.Boot:0} ms, the art the first frame shows {made.Bake:0} ms " +
@@ -232,6 +228,11 @@ public sealed class GameWindow : IDisposable
             finally { Log.Sink = sink; }
         }
         StartupTimeline.Mark("settings read");
+        // The record, table and JSON paths that the game's first update runs are compiled on a worker
+        // alongside the boot, so that the update does not wait for the compiler. Started from here (after
+        // the quiet settings read, so that nothing it logs is lost), the game's data holder is first
+        // touched on this worker, not on the thread opening the window.
+        CommonData.WarmUpAsync();
         var fonts = Task.Run(LoadFonts);
 
         _platform = new DesktopPlatform(_dataDir, _options.Offline) { ScreenSize = new Vector2(width, height) };
@@ -437,7 +438,11 @@ public sealed class GameWindow : IDisposable
             Raylib.EndDrawing();
             t4 = Stopwatch.GetTimestamp();
             _lastDrawn = t4;
-            DrawnFrames++;
+            if (DrawnFrames++ == 0)
+            {
+                _firstShown = t4;
+                StartupTimeline.Mark("first frame shown");
+            }
         }
         else
         {
@@ -486,7 +491,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Whether the last frame was drawn (false: its picture looked the same as the one on screen).</summary>
     public bool LastFrameDrawn { get; private set; }
     public int DrawnFrames { get; private set; }
-    private long _lastStep, _lastDrawn, _deadline;
+    private long _lastStep, _lastDrawn, _deadline, _firstShown;
 
     /// <summary>
     /// Waits for the frame's turn at the frame rate. The window keeps its own time, since frames that are
