@@ -116,6 +116,9 @@ public sealed class GameWindow : IDisposable
         int w = _options.Width ?? (_options.Height is int hh ? Math.Max(WindowPlacement.MinWidth, hh * 9 / 16) : saved?.Width ?? DefaultWidth);
         int h = _options.Height ?? (_options.Width is int ww ? Math.Max(WindowPlacement.MinHeight, ww * 16 / 9) : saved?.Height ?? DefaultHeight);
 
+        // The system's first answer on the network (the platform waits for it, and the first question
+        // loads the system's network layer) is asked beside the settings, the fonts and the warm-up.
+        if (!_options.Offline) _ = Task.Run(NetworkWatch.Start);
         // Fonts, the game's boot, the art's baking and the game's first frame need no window: they are
         // made while it opens, and the window only draws them.
         var prepare = Task.Run(() => Prepare(w, h));
@@ -235,10 +238,13 @@ public sealed class GameWindow : IDisposable
         CommonData.WarmUpAsync();
         var fonts = Task.Run(LoadFonts);
 
+        StartupTimeline.Mark("warm-up and fonts started");
         _platform = new DesktopPlatform(_dataDir, _options.Offline) { ScreenSize = new Vector2(width, height) };
+        StartupTimeline.Mark("platform ready");
 #pragma warning disable RS0030 // the task has completed: this reads its outcome, it does not wait
         _host = new EngineHost(_platform, new PendingFontMetrics(fonts.ContinueWith(t => t.Result.Metrics, TaskContinuationOptions.ExecuteSynchronously)));
 #pragma warning restore RS0030
+        StartupTimeline.Mark("host made");
         GameEntry.Boot(_host, new GameLaunchOptions
         {
             Seed = _options.Seed,
@@ -246,6 +252,7 @@ public sealed class GameWindow : IDisposable
             Offline = _options.Offline,
             AdsFail = _options.AdsFail,
         });
+        StartupTimeline.Mark("game booted");
         Platform.Vibrated += OnVibrated;
         Services.DesktopServices.Install();
         double boot = sw.Elapsed.TotalMilliseconds;
