@@ -60,6 +60,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>The atlas's page size and first page height, known once the boot has registered the art.</summary>
     private readonly TaskCompletionSource<(int PageSize, int FirstPageHeight)> _layout = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task<RaylibAudioOutput>? _audioOpening;
+    private Task<List<(int Size, byte[] Rgba)>>? _icons;
     /// <summary>The start-up bake while it still draws the pictures the first frame did not show.</summary>
     private Task? _bakeRest;
 
@@ -122,8 +123,6 @@ public sealed class GameWindow : IDisposable
         // Fonts, the game's boot, the art's baking and the game's first frame need no window: they are
         // made while it opens, and the window only draws them.
         var prepare = Task.Run(() => Prepare(w, h));
-        // The icon's pictures are drawn on a worker too; the window takes them once its first frame is up.
-        var icons = Task.Run(RenderIcons);
         StartupTimeline.Mark("workers started");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -200,9 +199,9 @@ public sealed class GameWindow : IDisposable
 
         Baker.StartWorkers = Environment.ProcessorCount;
         Baker.Widen();
-#pragma warning disable RS0030 // the window's start-up runs on the main thread, which owns the GL context: it waits for its own start-up work
-        SetIcon(icons.GetAwaiter().GetResult());
-#pragma warning restore RS0030
+        // The icon's pictures are drawn on a worker once the first frame is up (before, that core is wanted
+        // by the window and the boot); the window takes them at the first frame after they are done.
+        _icons = Task.Run(RenderIcons);
         StartAudio();
         return true;
     }
@@ -338,6 +337,20 @@ public sealed class GameWindow : IDisposable
         Host.AfterFrame += AudioManager.Update;
     }
 
+    private void AttachIcons()
+    {
+        var icons = _icons;
+        if (icons is not { IsCompleted: true }) return;
+        _icons = null;
+        if (icons.IsCompletedSuccessfully)
+        {
+#pragma warning disable RS0030 // the task has completed: this reads its outcome, it does not wait
+            SetIcon(icons.GetAwaiter().GetResult());
+#pragma warning restore RS0030
+        }
+        else Log.Warn($"the window's icon could not be drawn ({icons.Exception?.InnerException?.Message})");
+    }
+
     /// <summary>The icon's pictures, in every size it is made in (RGBA, a size × size square each).</summary>
     private static List<(int Size, byte[] Rgba)> RenderIcons()
     {
@@ -402,6 +415,7 @@ public sealed class GameWindow : IDisposable
         var host = Host;
         if (ShutdownSignals.Requested || Raylib.WindowShouldClose() || host.QuitRequested) return false;
         AttachAudio();
+        AttachIcons();
         long t0 = Stopwatch.GetTimestamp();
         // The frame's time is the window's own clock since the last frame, drawn or not.
         float sinceLast = _lastStep == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(_lastStep, t0).TotalSeconds;
