@@ -195,7 +195,9 @@ public sealed class GameWindow : IDisposable
                            $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms (uploading the art as it was drawn); first frame drawn in {LastFrame.Total:0} ms; " +
                            $"{_atlas.HeldBytes / 1048576.0:0.0} MiB held besides the textures";
         Log.Info($"first frame {FirstFrameAfterStart.TotalMilliseconds:0} ms after start: {StartupBreakdown}; font: {_fonts!.Description}");
-        Log.Info($"start-up: {StartupTimeline.Format(ProcessStart)}; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms ({System.Runtime.JitInfo.GetCompiledMethodCount(true)} on the main thread)");
+        var timeline = StartupTimeline.Take(ProcessStart);
+        Log.Info($"start-up: {(timeline.Length > 0 ? timeline + "; " : "")}{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled " +
+                 $"in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms so far ({System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} on this thread)");
 
         Baker.StartWorkers = Environment.ProcessorCount;
         Baker.Widen();

@@ -8,7 +8,7 @@ namespace TanukiIsland.Desktop.Window;
 /// Stamps of the way from the process's start to its first picture, each the time since the process
 /// started: when the runtime handed over to Main, when the window was open, each part of the boot and
 /// the bake (on whichever thread ran it), the atlas and the first frame. Logged once the first frame
-/// is shown. Marks are cheap (a timestamp and a name) and may come from any thread.
+/// is shown. Marks are cheap (a timestamp and a name under a lock) and may come from any thread.
 /// </summary>
 public static class StartupTimeline
 {
@@ -44,18 +44,25 @@ public static class StartupTimeline
         }
     }
 
-    /// <summary>"runtime to Main 41 ms, then each mark at its time since the process's start", in the order the marks came.</summary>
-    public static string Format(DateTime processStart)
+    /// <summary>
+    /// The timeline as one line ("Main 36, window open 210, … ms after the process's start", the marks in
+    /// the order they happened), and its end: marks made later are not kept, so a second window opened in
+    /// the same process does not add to it. Empty when it was never begun or has already been taken.
+    /// </summary>
+    public static string Take(DateTime processStart)
     {
         lock (Gate)
         {
             if (!_begun) return "";
+            _begun = false;
             double main = (_originWall - processStart.ToUniversalTime()).TotalMilliseconds;
             var s = new StringBuilder();
             s.Append(CultureInfo.InvariantCulture, $"Main {main:0}");
+            // Marks from several threads may have been added a little out of order.
             foreach (var (what, at) in Marks.OrderBy(m => m.At))
                 s.Append(CultureInfo.InvariantCulture, $", {what} {main + Stopwatch.GetElapsedTime(_origin, at).TotalMilliseconds:0}");
             s.Append(" ms after the process's start");
+            Marks.Clear();
             return s.ToString();
         }
     }
