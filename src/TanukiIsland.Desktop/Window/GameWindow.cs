@@ -192,7 +192,7 @@ public sealed class GameWindow : IDisposable
         var page = _atlas.Count == 1 ? $"1 page of {_atlas.PageSize}x{_atlas[0].Height} px" : $"{_atlas.Count} pages {_atlas.PageSize} px wide";
         StartupBreakdown = $"window {windowMs:0} ms; alongside it fonts {made.Fonts:0} ms, boot {made.Boot:0} ms, the art the first frame shows {made.Bake:0} ms " +
                            $"(of {Resources.AllSprites.Count} sprites, {page}), the game's first update {made.Update:0} ms, its draw list and glyphs until its pictures were drawn {made.Glyphs:0} ms; " +
-                           $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms (uploading the art as it was drawn); first frame drawn in {LastFrame.Total:0} ms; " +
+                           $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms (uploading the art as it was drawn); first frame drawn in {LastFrame.Total:0} ms (update {LastFrame.Update:0}, draw list {LastFrame.Build:0}, render {LastFrame.Render:0}, swap {LastFrame.Present:0}); " +
                            $"{_atlas.HeldBytes / 1048576.0:0.0} MiB held besides the textures";
         Log.Info($"first frame {FirstFrameAfterStart.TotalMilliseconds:0} ms after start: {StartupBreakdown}; font: {_fonts!.Description}");
         var timeline = StartupTimeline.Take(ProcessStart);
