@@ -291,10 +291,9 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
     public bool Drawing => _run is { Finished: false };
 
     /// <summary>
-    /// Has the pictures that <paramref name="items"/> show drawn before the rest of the bake in progress (on
-    /// the bake's workers and on the cores it has not started on), runs <paramref name="meanwhile"/> on this
-    /// thread, then helps with those pictures and returns once they are all drawn. The rest goes on drawing
-    /// on the bake's workers.
+    /// Has the pictures that <paramref name="items"/> show drawn before the rest of the bake in progress, runs
+    /// <paramref name="meanwhile"/> on this thread, then helps with those pictures and returns once they are
+    /// all drawn. The rest goes on drawing on workers.
     /// </summary>
     public void DrawFirst(ReadOnlySpan<DrawCommand> items, Action? meanwhile = null)
     {
@@ -307,10 +306,6 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
             wanted.Add(j);
             run.Ask(j);
         }
-        // The cores the bake has not started on yet help with these pictures only, and stop when none is
-        // left to take (the bake's own workers are most likely in the middle of big pictures of the rest).
-        int helpers = Math.Min(wanted.Count - 1, AllWorkers - Math.Max(1, StartWorkers) - 1);
-        for (int i = 0; i < helpers; i++) Task.Run(() => run.Work(firstOnly: true));
         meanwhile?.Invoke();
         run.Work(firstOnly: true);
         // What a worker took before it was asked for is finished by that worker.
