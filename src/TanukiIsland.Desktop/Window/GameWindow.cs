@@ -61,6 +61,9 @@ public sealed class GameWindow : IDisposable
     private readonly TaskCompletionSource<(int PageSize, int FirstPageHeight)> _layout = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task<RaylibAudioOutput>? _audioOpening;
     private Task<List<(int Size, byte[] Rgba)>>? _icons;
+    private int _windowOpened;
+    /// <summary>Workers of the start-up bake once the window is open, until the first frame is up.</summary>
+    private static int StartBakeWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
     /// <summary>The start-up bake while it still draws the pictures the first frame did not show.</summary>
     private Task? _bakeRest;
 
@@ -131,6 +134,10 @@ public sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, Title);
         StartupTimeline.Mark("window open");
+        // The window is open: the bake may take the cores it starts with (the texture made next is a
+        // single thread's work). Either this or the worker, whichever comes second, widens it.
+        Interlocked.Exchange(ref _windowOpened, 1);
+        Volatile.Read(ref _baker)?.Widen(StartBakeWorkers);
         if (!Raylib.IsWindowReady())
         {
             error = "The window could not be opened: no usable display or OpenGL driver (run with --headless, or under Xvfb).";
@@ -274,13 +281,19 @@ public sealed class GameWindow : IDisposable
         _fonts = fontSet;
         _metrics = metrics;
         _glyphs = new GlyphCache(_atlas, fontSet);
-        // The start-up bake begins on a few cores, beside the window that is opening; it widens to all of
-        // them once the first frame is up.
-        _baker = new SkiaSpriteBaker(_atlas, fontSet) { StartWorkers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+        // The start-up bake begins on one worker while the window is still opening (opening it is the
+        // longest single step of the start, and more drawing threads beside it slow it down more than they
+        // speed up the bake), on a few once it is open, and on all cores once the first frame is up.
+        var baker = new SkiaSpriteBaker(_atlas, fontSet) { StartWorkers = Volatile.Read(ref _windowOpened) == 1 ? StartBakeWorkers : 1 };
+        Volatile.Write(ref _baker, baker);
         _renderer = new RaylibRenderer(_atlas, _glyphs, metrics) { View = view };
         StartupTimeline.Mark("fonts joined");
         var bakeStart = sw.Elapsed.TotalMilliseconds;
-        var drawing = _baker.BakeAsync(registered, view.DeviceScale, layout);
+        var drawing = baker.BakeAsync(registered, view.DeviceScale, layout);
+        // A full fence between starting the bake and reading the flag, as between setting it and reading
+        // the baker on the main thread: at least one of the two sees the other's write.
+        Interlocked.MemoryBarrier();
+        if (Volatile.Read(ref _windowOpened) == 1) baker.Widen(StartBakeWorkers);
 
         var t0 = sw.Elapsed.TotalMilliseconds;
         // The first frame comes before the window: there is no pointer yet.
