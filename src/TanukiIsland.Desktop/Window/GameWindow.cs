@@ -310,7 +310,7 @@ public sealed class GameWindow : IDisposable
         // that follow (a frame that shows one not drawn yet waits for the bake).
         _baker.DrawFirst(list.Items, () => _renderer.PrepareGlyphs(list));
         double glyphs = sw.Elapsed.TotalMilliseconds - t1;
-        StartupTimeline.Mark("first frame's art drawn");
+        StartupTimeline.Mark("art of the first picture drawn");
         _bakeRest = drawing;
         return new Prepared(list, fontsMs, boot, sw.Elapsed.TotalMilliseconds - bakeStart, update, glyphs);
     }
@@ -477,7 +477,7 @@ public sealed class GameWindow : IDisposable
             if (DrawnFrames++ == 0)
             {
                 _firstShown = t4;
-                StartupTimeline.Mark("first frame shown");
+                StartupTimeline.Mark("first picture on screen");
             }
         }
         else
