@@ -14,6 +14,7 @@ namespace TanukiIsland.Desktop
 
         public static int Main(string[] args)
         {
+            StartupTimeline.Begin();
             if (!CommandLine.TryParse(args, out var options, out var error))
             {
                 Console.Error.WriteLine($"{Name}: {error}");
@@ -21,6 +22,7 @@ namespace TanukiIsland.Desktop
                 Console.Error.WriteLine(CommandLine.Usage);
                 return 2;
             }
+            StartupTimeline.Mark("command line read");
             if (options.Help)
             {
                 Console.WriteLine(CommandLine.Usage);
@@ -52,6 +54,7 @@ namespace TanukiIsland.Desktop
                 return 1;
             }
 
+            StartupTimeline.Mark("data folder ready");
             if (options.ExportSoundsDir != null) return SoundExport.Run(options, options.ExportSoundsDir, Console.Out);
 
             bool display = HasDisplay(out var noDisplay);
@@ -67,6 +70,7 @@ namespace TanukiIsland.Desktop
             }
             using var folder = HoldDataFolder(dataDir);
             if (folder == null) return 1;
+            StartupTimeline.Mark("data folder held");
             return GameWindow.Run(options, dataDir);
         }
 

@@ -183,6 +183,9 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
     /// <summary>Lets the bake in progress draw on every core.</summary>
     public void Widen() => _run?.Widen(AllWorkers);
 
+    /// <summary>Lets the bake in progress draw on <paramref name="workers"/> workers (no fewer than it has). Safe from any thread.</summary>
+    public void Widen(int workers) => Volatile.Read(ref _run)?.Widen(Math.Clamp(workers, 1, AllWorkers));
+
     /// <summary>
     /// One bake's drawing: its pictures in the order they are handed out, and the ones asked for first
     /// (<see cref="DrawFirst"/>), which any free worker takes before the next of the rest.

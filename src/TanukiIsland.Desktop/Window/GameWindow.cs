@@ -60,6 +60,10 @@ public sealed class GameWindow : IDisposable
     /// <summary>The atlas's page size and first page height, known once the boot has registered the art.</summary>
     private readonly TaskCompletionSource<(int PageSize, int FirstPageHeight)> _layout = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task<RaylibAudioOutput>? _audioOpening;
+    private Task<List<(int Size, byte[] Rgba)>>? _icons;
+    private int _windowOpened;
+    /// <summary>Workers of the start-up bake once the window is open, until the first frame is up.</summary>
+    private static int StartBakeWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
     /// <summary>The start-up bake while it still draws the pictures the first frame did not show.</summary>
     private Task? _bakeRest;
 
@@ -73,7 +77,7 @@ public sealed class GameWindow : IDisposable
     public RaylibRenderer Renderer => _renderer ?? throw new InvalidOperationException("the window is not open");
     public SkiaSpriteBaker Baker => _baker ?? throw new InvalidOperationException("the window is not open");
     public FrameTimings LastFrame { get; private set; }
-    /// <summary>From the process's start to the end of the first frame shown.</summary>
+    /// <summary>From the process's start to the first frame on screen (its buffers swapped).</summary>
     public TimeSpan FirstFrameAfterStart { get; private set; }
     public string StartupBreakdown { get; private set; } = "";
     /// <summary>From the process's start to the end of the first frame showing the title with its start button usable; null before.</summary>
@@ -110,24 +114,30 @@ public sealed class GameWindow : IDisposable
     {
         error = null;
         var phase = Stopwatch.StartNew();
-        // The record, table and JSON paths that the game's first update runs are compiled on a worker
-        // while the window opens, so that the update does not wait for the compiler.
-        CommonData.WarmUpAsync();
+        StartupTimeline.Mark("window asked for");
         var saved = WindowPlacement.Load(_dataDir);
+        StartupTimeline.Mark("placement read");
         int w = _options.Width ?? (_options.Height is int hh ? Math.Max(WindowPlacement.MinWidth, hh * 9 / 16) : saved?.Width ?? DefaultWidth);
         int h = _options.Height ?? (_options.Width is int ww ? Math.Max(WindowPlacement.MinHeight, ww * 16 / 9) : saved?.Height ?? DefaultHeight);
 
+        // The system's first answer on the network (the platform waits for it, and the first question
+        // loads the system's network layer) is asked beside the settings, the fonts and the warm-up.
+        if (!_options.Offline) _ = Task.Run(NetworkWatch.Start);
         // Fonts, the game's boot, the art's baking and the game's first frame need no window: they are
         // made while it opens, and the window only draws them.
         var prepare = Task.Run(() => Prepare(w, h));
-        // The icon's pictures are drawn on a worker too; the window takes them once its first frame is up.
-        var icons = Task.Run(RenderIcons);
+        StartupTimeline.Mark("workers started");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, Title);
+        StartupTimeline.Mark("window open");
+        // The window is open: the bake may take the cores it starts with (the texture made next is a
+        // single thread's work). Either this or the worker, whichever comes second, widens it.
+        Interlocked.Exchange(ref _windowOpened, 1);
+        Volatile.Read(ref _baker)?.Widen(StartBakeWorkers);
         if (!Raylib.IsWindowReady())
         {
             error = "The window could not be opened: no usable display or OpenGL driver (run with --headless, or under Xvfb).";
@@ -143,6 +153,7 @@ public sealed class GameWindow : IDisposable
             ToggleFullscreen();
         RememberPlacement();
         double windowMs = phase.Elapsed.TotalMilliseconds;
+        StartupTimeline.Mark("window placed");
 
         // While the worker finishes, the main thread makes the atlas's first texture (its size is known as
         // soon as the boot has registered the art) and draws with it once, unseen.
@@ -153,7 +164,10 @@ public sealed class GameWindow : IDisposable
             var (pw, ph) = _layout.Task.Result;
 #pragma warning restore RS0030
             long a0 = Stopwatch.GetTimestamp();
-            RaylibRenderer.WarmUp(_atlas!.MakeTextureAhead(pw, ph), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            uint ahead = _atlas!.MakeTextureAhead(pw, ph);
+            StartupTimeline.Mark("atlas texture made");
+            RaylibRenderer.WarmUp(ahead, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            StartupTimeline.Mark("first draw call");
             aheadMs = Stopwatch.GetElapsedTime(a0).TotalMilliseconds;
             // Each picture goes up as soon as it is drawn, and its pixels are freed: the first frame has
             // nothing left to upload, and the atlas is never held twice, in memory and in the texture.
@@ -162,6 +176,7 @@ public sealed class GameWindow : IDisposable
         }
         var made = prepare.GetAwaiter().GetResult();
 #pragma warning restore RS0030
+        StartupTimeline.Mark("joined");
         double waitMs = phase.Elapsed.TotalMilliseconds - windowMs - aheadMs;
         UpdateView();
         _firstList = made.List;
@@ -177,21 +192,25 @@ public sealed class GameWindow : IDisposable
 
         Step();
         _atlas!.DropTexturesAhead();
+        // The picture is up once the buffers are swapped; the wait for the next frame's turn is not part of it.
 #pragma warning disable RS0030 // measured from the process's start, which the system gives as wall-clock time
-        FirstFrameAfterStart = DateTime.Now - ProcessStart;
+        FirstFrameAfterStart = DateTime.Now - ProcessStart - (_firstShown != 0 ? Stopwatch.GetElapsedTime(_firstShown) : TimeSpan.Zero);
 #pragma warning restore RS0030
         var page = _atlas.Count == 1 ? $"1 page of {_atlas.PageSize}x{_atlas[0].Height} px" : $"{_atlas.Count} pages {_atlas.PageSize} px wide";
         StartupBreakdown = $"window {windowMs:0} ms; alongside it fonts {made.Fonts:0} ms, boot {made.Boot:0} ms, the art the first frame shows {made.Bake:0} ms " +
                            $"(of {Resources.AllSprites.Count} sprites, {page}), the game's first update {made.Update:0} ms, its draw list and glyphs until its pictures were drawn {made.Glyphs:0} ms; " +
-                           $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms (uploading the art as it was drawn); first frame drawn in {LastFrame.Total:0} ms; " +
+                           $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms (uploading the art as it was drawn); first frame drawn in {LastFrame.Total:0} ms (update {LastFrame.Update:0}, draw list {LastFrame.Build:0}, render {LastFrame.Render:0}, swap {LastFrame.Present:0}); " +
                            $"{_atlas.HeldBytes / 1048576.0:0.0} MiB held besides the textures";
         Log.Info($"first frame {FirstFrameAfterStart.TotalMilliseconds:0} ms after start: {StartupBreakdown}; font: {_fonts!.Description}");
+        var timeline = StartupTimeline.Take(ProcessStart);
+        Log.Info($"start-up: {(timeline.Length > 0 ? timeline + "; " : "")}{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled " +
+                 $"in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms so far ({System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} on this thread)");
 
         Baker.StartWorkers = Environment.ProcessorCount;
         Baker.Widen();
-#pragma warning disable RS0030 // the window's start-up runs on the main thread, which owns the GL context: it waits for its own start-up work
-        SetIcon(icons.GetAwaiter().GetResult());
-#pragma warning restore RS0030
+        // The icon's pictures are drawn on a worker once the first frame is up (before, that core is wanted
+        // by the window and the boot); the window takes them at the first frame after they are done.
+        _icons = Task.Run(RenderIcons);
         StartAudio();
         return true;
     }
@@ -207,6 +226,7 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     private Prepared Prepare(int width, int height)
     {
+        StartupTimeline.Mark("boot begun");
         var sw = Stopwatch.StartNew();
         var view = Letterbox.Fit(width, height);
         if (FontLocator.SettingsFontPath == null)
@@ -218,12 +238,21 @@ public sealed class GameWindow : IDisposable
             try { FontLocator.SettingsFontPath = GameSettings.Load(_dataDir, _options.SettingsFile).FontPath; }
             finally { Log.Sink = sink; }
         }
+        StartupTimeline.Mark("settings read");
+        // The record, table and JSON paths that the game's first update runs are compiled on a worker
+        // alongside the boot, so that the update does not wait for the compiler. Started from here (after
+        // the quiet settings read, so that nothing it logs is lost), the game's data holder is first
+        // touched on this worker, not on the thread opening the window.
+        CommonData.WarmUpAsync();
         var fonts = Task.Run(LoadFonts);
 
+        StartupTimeline.Mark("warm-up and fonts started");
         _platform = new DesktopPlatform(_dataDir, _options.Offline) { ScreenSize = new Vector2(width, height) };
+        StartupTimeline.Mark("platform ready");
 #pragma warning disable RS0030 // the task has completed: this reads its outcome, it does not wait
         _host = new EngineHost(_platform, new PendingFontMetrics(fonts.ContinueWith(t => t.Result.Metrics, TaskContinuationOptions.ExecuteSynchronously)));
 #pragma warning restore RS0030
+        StartupTimeline.Mark("host made");
         GameEntry.Boot(_host, new GameLaunchOptions
         {
             Seed = _options.Seed,
@@ -231,9 +260,11 @@ public sealed class GameWindow : IDisposable
             Offline = _options.Offline,
             AdsFail = _options.AdsFail,
         });
+        StartupTimeline.Mark("game booted");
         Platform.Vibrated += OnVibrated;
         Services.DesktopServices.Install();
         double boot = sw.Elapsed.TotalMilliseconds;
+        StartupTimeline.Mark("boot done");
 
         // The art registered by the boot gets its places on the atlas at once and is drawn on all cores
         // meanwhile; the game's first update (which touches no art), the first draw list and its glyphs
@@ -243,32 +274,43 @@ public sealed class GameWindow : IDisposable
         // The textures are the atlas's only copy: cells are drawn on their own and go up once drawn.
         _atlas = new AtlasSet { HoldPixels = false };
         _layout.TrySetResult(layout);
+        StartupTimeline.Mark("atlas laid out");
 #pragma warning disable RS0030 // the window's start-up runs on the main thread, which owns the GL context: it waits for its own start-up work
         var (fontSet, metrics, fontsMs) = fonts.GetAwaiter().GetResult();
 #pragma warning restore RS0030
         _fonts = fontSet;
         _metrics = metrics;
         _glyphs = new GlyphCache(_atlas, fontSet);
-        // The start-up bake begins on a few cores, beside the window that is opening; it widens to all of
-        // them once the first frame is up.
-        _baker = new SkiaSpriteBaker(_atlas, fontSet) { StartWorkers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+        // The start-up bake begins on one worker while the window is still opening (opening it is the
+        // longest single step of the start, and more drawing threads beside it slow it down more than they
+        // speed up the bake), on a few once it is open, and on all cores once the first frame is up.
+        var baker = new SkiaSpriteBaker(_atlas, fontSet) { StartWorkers = Volatile.Read(ref _windowOpened) == 1 ? StartBakeWorkers : 1 };
+        Volatile.Write(ref _baker, baker);
         _renderer = new RaylibRenderer(_atlas, _glyphs, metrics) { View = view };
+        StartupTimeline.Mark("fonts joined");
         var bakeStart = sw.Elapsed.TotalMilliseconds;
-        var drawing = _baker.BakeAsync(registered, view.DeviceScale, layout);
+        var drawing = baker.BakeAsync(registered, view.DeviceScale, layout);
+        // A full fence between starting the bake and reading the flag, as between setting it and reading
+        // the baker on the main thread: at least one of the two sees the other's write.
+        Interlocked.MemoryBarrier();
+        if (Volatile.Read(ref _windowOpened) == 1) baker.Widen(StartBakeWorkers);
 
         var t0 = sw.Elapsed.TotalMilliseconds;
         // The first frame comes before the window: there is no pointer yet.
         Advance(1f / 60f, input: false);
         double update = sw.Elapsed.TotalMilliseconds - t0;
+        StartupTimeline.Mark("first update");
         _baker.BakeNew(Resources.AllSprites);
 
         var t1 = sw.Elapsed.TotalMilliseconds;
         var list = _host.BuildDrawList();
+        StartupTimeline.Mark("first draw list");
         // The first frame waits only for the pictures it shows (asked for before its glyphs are made, so
         // that both go on together); the rest are drawn on workers meanwhile and go up with the frames
         // that follow (a frame that shows one not drawn yet waits for the bake).
         _baker.DrawFirst(list.Items, () => _renderer.PrepareGlyphs(list));
         double glyphs = sw.Elapsed.TotalMilliseconds - t1;
+        StartupTimeline.Mark("art of the first picture drawn");
         _bakeRest = drawing;
         return new Prepared(list, fontsMs, boot, sw.Elapsed.TotalMilliseconds - bakeStart, update, glyphs);
     }
@@ -278,6 +320,7 @@ public sealed class GameWindow : IDisposable
         var sw = Stopwatch.StartNew();
         var fonts = FontSet.Load(FontLocator.Locate());
         var metrics = new SkiaFontMetrics(fonts);
+        StartupTimeline.Mark("fonts loaded");
         return (fonts, metrics, sw.Elapsed.TotalMilliseconds);
     }
 
@@ -307,6 +350,20 @@ public sealed class GameWindow : IDisposable
 #pragma warning restore RS0030
         AudioManager.SetOutput(_audio);
         Host.AfterFrame += AudioManager.Update;
+    }
+
+    private void AttachIcons()
+    {
+        var icons = _icons;
+        if (icons is not { IsCompleted: true }) return;
+        _icons = null;
+        if (icons.IsCompletedSuccessfully)
+        {
+#pragma warning disable RS0030 // the task has completed: this reads its outcome, it does not wait
+            SetIcon(icons.GetAwaiter().GetResult());
+#pragma warning restore RS0030
+        }
+        else Log.Warn($"the window's icon could not be drawn ({icons.Exception?.InnerException?.Message})");
     }
 
     /// <summary>The icon's pictures, in every size it is made in (RGBA, a size × size square each).</summary>
@@ -373,6 +430,7 @@ public sealed class GameWindow : IDisposable
         var host = Host;
         if (ShutdownSignals.Requested || Raylib.WindowShouldClose() || host.QuitRequested) return false;
         AttachAudio();
+        AttachIcons();
         long t0 = Stopwatch.GetTimestamp();
         // The frame's time is the window's own clock since the last frame, drawn or not.
         float sinceLast = _lastStep == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(_lastStep, t0).TotalSeconds;
@@ -416,7 +474,11 @@ public sealed class GameWindow : IDisposable
             Raylib.EndDrawing();
             t4 = Stopwatch.GetTimestamp();
             _lastDrawn = t4;
-            DrawnFrames++;
+            if (DrawnFrames++ == 0)
+            {
+                _firstShown = t4;
+                StartupTimeline.Mark("first picture on screen");
+            }
         }
         else
         {
@@ -465,7 +527,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Whether the last frame was drawn (false: its picture looked the same as the one on screen).</summary>
     public bool LastFrameDrawn { get; private set; }
     public int DrawnFrames { get; private set; }
-    private long _lastStep, _lastDrawn, _deadline;
+    private long _lastStep, _lastDrawn, _deadline, _firstShown;
 
     /// <summary>
     /// Waits for the frame's turn at the frame rate. The window keeps its own time, since frames that are
