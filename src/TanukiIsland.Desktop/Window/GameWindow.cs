@@ -349,7 +349,6 @@ public sealed class GameWindow : IDisposable
         _audio = opening.GetAwaiter().GetResult();
 #pragma warning restore RS0030
         AudioManager.SetOutput(_audio);
-        Host.AfterFrame += AudioManager.Update;
     }
 
     private void AttachIcons()
@@ -772,7 +771,6 @@ public sealed class GameWindow : IDisposable
         }
         if (_audio != null)
         {
-            if (_host != null) _host.AfterFrame -= AudioManager.Update;
             AudioManager.SetOutput(new SilentAudioOutput());
             _audio.Dispose();
             _audio = null;

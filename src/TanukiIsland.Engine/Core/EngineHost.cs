@@ -32,8 +32,6 @@ public sealed class EngineHost
     public IFontMetrics Fonts { get; }
     /// <summary>Set when the game asked to quit (or the host did).</summary>
     public bool QuitRequested { get; private set; }
-    /// <summary>Hooks the host adds to the end of each frame (tools), after the audio update; given the frame's real seconds.</summary>
-    public event Action<float>? AfterFrame;
 
     /// <summary>Returns every static holder of the engine to its program-start state (the registry's engine step).</summary>
     public static void ResetStatics() => StaticState.Reset(StaticState.Layer.Engine);
@@ -49,7 +47,6 @@ public sealed class EngineHost
         Input.Feed(pointers, mouse, scroll, back);
         Scene.Tick(dt);
         AudioManager.Update(Time.UnscaledDeltaTime);
-        AfterFrame?.Invoke(Time.UnscaledDeltaTime);
     }
 
     public DrawList BuildDrawList()
