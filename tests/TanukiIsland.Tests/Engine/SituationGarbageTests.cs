@@ -18,7 +18,7 @@ public class SituationGarbageTests
     {
         { 0, true },   // the title
         { 1, true },   // normal play, the island full and 25 held
-        { 2, false },  // fever: the header's earned coins and the pair's sum are still new strings
+        { 2, false },  // fever: the skeletons of tanukis that come out again still make track entries until each has cycled
         { 3, true },   // the menu's tanuki list scrolling
         { 4, true },   // the tutorial: pages turn with kept texts and pooled effect voices
     };
