@@ -29,12 +29,67 @@ public sealed class Text : Graphic
 
     public Text() { RaycastTarget = false; }
 
-    /// <summary>What the label shows, tags included.</summary>
+    /// <summary>What the label shows, tags included (a number shown with <see cref="SetNumber"/>, written out).</summary>
     public string Value
     {
-        get => _text;
-        set { value ??= ""; if (!ReferenceEquals(value, _text) && value != _text) { _text = value; _dirty = true; } }
+        get
+        {
+            if (_isNumber && _numberText == null) _numberText = new string(_digits, 0, _digitCount);
+            return _isNumber ? _numberText! : _text;
+        }
+        set
+        {
+            value ??= "";
+            if (!_isNumber && (ReferenceEquals(value, _text) || value == _text)) return;
+            _isNumber = false; _numberText = null;
+            _text = value; _dirty = true;
+        }
     }
+
+    // A number is kept as its characters, not as a string: a count that keeps rising (coins earned)
+    // would otherwise make a new string each time it grows. It is drawn glyph by glyph over NumberGlyphs.
+    private const string NumberGlyphs = "0123456789,-";
+    private bool _isNumber;
+    private long _number;
+    private bool _numberGrouped;
+    private readonly char[] _digits = new char[32];
+    private int _digitCount;
+    private string? _numberText;
+
+    /// <summary>
+    /// Shows <paramref name="value"/> (with thousands separators when <paramref name="grouped"/>, as the
+    /// invariant "N0" format writes it) without making a string for it: it looks exactly as
+    /// <see cref="Value"/> set to the same characters would, laid out on one line. Setting
+    /// <see cref="Value"/> shows text again.
+    /// </summary>
+    public void SetNumber(long value, bool grouped = true)
+    {
+        if (_isNumber && _number == value && _numberGrouped == grouped) return;
+        _isNumber = true; _number = value; _numberGrouped = grouped; _numberText = null; _dirty = true;
+        _digitCount = WriteNumber(_digits, value, grouped);
+    }
+
+    /// <summary>Whether the label shows a number given with <see cref="SetNumber"/>.</summary>
+    public bool ShowsNumber => _isNumber;
+
+    private static int WriteNumber(Span<char> into, long value, bool grouped)
+    {
+        // From the last digit backwards; the magnitude as unsigned so that long.MinValue has one too.
+        Span<char> tmp = stackalloc char[32];
+        int n = 0, group = 0;
+        ulong m = value < 0 ? (ulong)(-(value + 1)) + 1 : (ulong)value;
+        do
+        {
+            if (grouped && group == 3) { tmp[n++] = ','; group = 0; }
+            tmp[n++] = (char)('0' + (int)(m % 10));
+            m /= 10; group++;
+        } while (m != 0);
+        if (value < 0) tmp[n++] = '-';
+        for (int i = 0; i < n; i++) into[i] = tmp[n - 1 - i];
+        return n;
+    }
+
+    private int Shown => _isNumber ? _digitCount : _text.Length;
 
     public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _dirty = true; } } }
     /// <summary>0 = body font, 1 = display font.</summary>
@@ -74,7 +129,7 @@ public sealed class Text : Graphic
         _dirty = false; _laidSize = size; _laidFonts = fonts;
         _shown = _text;
         if (!BestFit) { LayoutAt(fonts, size, 1f); return; }
-        if (ShrinkToFit(fonts, size) || _shorten == null) return;
+        if (ShrinkToFit(fonts, size) || _shorten == null || _isNumber) return;
         string tried = _text;
         for (int n = _text.Length - 1; n >= 1; n--)
         {
@@ -101,6 +156,7 @@ public sealed class Text : Graphic
 
     private void LayoutAt(IFontMetrics fonts, Vector2 box, float scale)
     {
+        if (_isNumber) { LayoutNumberAt(fonts, scale); return; }
         // One parse result per label, filled again on each layout.
         _parsed ??= new RichText.Parsed();
         if (RichTextEnabled) RichText.ParseInto(_parsed, _shown, Color.White, _fontSize * scale, _font);
@@ -151,6 +207,20 @@ public sealed class Text : Graphic
         PreferredSize = new Vector2(widest, totalH);
     }
 
+    /// <summary>The number's characters as one line of one run, as a plain text of the same characters is laid out.</summary>
+    private void LayoutNumberAt(IFontMetrics fonts, float scale)
+    {
+        _lines.Clear(); _runs.Clear();
+        _scale = scale;
+        float size = _fontSize * scale, x = 0;
+        for (int k = 0; k < _digitCount; k++) x += _advance[k] = fonts.Advance(_font, size, _digits[k]);
+        var line = new Line { FirstRun = 0, Start = 0, Length = _digitCount };
+        AddRun(ref line, 0, _digitCount, new RichSpan { Start = 0, Length = _digitCount, Color = Color.White, Size = size, Font = _font }, 0, fonts);
+        line.Width = x;
+        _lines.Add(line);
+        PreferredSize = new Vector2(x, line.Height);
+    }
+
     private void AddRun(ref Line line, int start, int length, RichSpan span, float x, IFontMetrics fonts)
     {
         if (length <= 0) return;
@@ -165,12 +235,13 @@ public sealed class Text : Graphic
 
     public override void Draw(DrawContext ctx)
     {
-        if (_text.Length == 0) return;
+        if (Shown == 0) return;
         var baseColor = Color; baseColor.A *= ctx.GroupAlpha;
         if (baseColor.A <= 0.001f) return;
         Layout(ctx.Fonts);
         var m = Transform.LocalToWorld();
         float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        if (_isNumber) { DrawNumber(ctx, m, scale, baseColor); return; }
         var vis = _parsed!.Visible;
         float y = TopOfText();
         foreach (var line in _lines)
@@ -187,6 +258,35 @@ public sealed class Text : Graphic
                 ctx.List.AddText(vis, run.Start, run.Length, run.Font, run.Size * scale, p, c, OutlineWidth * scale, oc);
             }
             y -= line.Height;
+        }
+    }
+
+    /// <summary>
+    /// The number glyph by glyph, each a one-character run of <see cref="NumberGlyphs"/> at the pen a run of
+    /// the whole number would reach it at. The outlines all go first and the fills over them, as a
+    /// renderer draws one outlined run, so neighbouring outlines never cover a glyph.
+    /// </summary>
+    private void DrawNumber(DrawContext ctx, Matrix3x2 m, float scale, Color color)
+    {
+        if (_lines.Count == 0) return;
+        var line = _lines[0];
+        var run = _runs[line.FirstRun];
+        var p = DrawContext.CanvasToScreen(Vector2.Transform(new Vector2(LineLeft(line), Baseline(line, TopOfText())), m));
+        float size = run.Size * scale;
+        var oc = OutlineColor; oc.A *= color.A;
+        bool outlined = OutlineWidth > 0 && oc.A > 0.001f;
+        if (outlined) AddGlyphs(ctx, p, size, color.WithAlpha(0), OutlineWidth * scale, oc);
+        AddGlyphs(ctx, p, size, color, 0, default);
+    }
+
+    private void AddGlyphs(DrawContext ctx, Vector2 pen, float size, Color color, float outline, Color outlineColor)
+    {
+        for (int k = 0; k < _digitCount; k++)
+        {
+            char ch = _digits[k];
+            int at = NumberGlyphs.IndexOf(ch);
+            ctx.List.AddText(NumberGlyphs, at, 1, _font, size, pen, color, outline, outlineColor);
+            pen.X += ctx.Fonts.Advance(_font, size, ch);
         }
     }
 
@@ -212,6 +312,7 @@ public sealed class Text : Graphic
         Layout(fonts);
         lines.Clear();
         wrapped?.Clear();
+        if (_isNumber) { if (_digitCount > 0) { lines.Add(Value); wrapped?.Add(false); } return; }
         var vis = _parsed!.Visible;
         foreach (var l in _lines)
         {
@@ -272,11 +373,11 @@ public sealed class Text : Graphic
     public float ShownFontSize(IFontMetrics fonts) { Layout(fonts); return _fontSize * _scale; }
 
     /// <summary>The text as laid out for <paramref name="fonts"/>, tags included: <see cref="Value"/>, or the shorter form shown in its place.</summary>
-    public string ShownText(IFontMetrics fonts) { Layout(fonts); return _shown; }
+    public string ShownText(IFontMetrics fonts) { Layout(fonts); return _isNumber ? Value : _shown; }
 
     /// <summary>The characters shown, without tags.</summary>
     public string VisibleText
     {
-        get { if (_dirty || _parsed == null) return RichText.Parse(_text, Color.White, _fontSize, _font).Visible; return _parsed.Visible; }
+        get { if (_isNumber) return Value; if (_dirty || _parsed == null) return RichText.Parse(_text, Color.White, _fontSize, _font).Visible; return _parsed.Visible; }
     }
 }

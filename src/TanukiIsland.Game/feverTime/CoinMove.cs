@@ -61,10 +61,12 @@ public sealed class CoinMove : Component
         if (i == 0 || coins[0] == null) startLocal = c.Transform.LocalPosition;
         c.SetActive(false);
         coins[i] = c;
-        int index = i;
-        arrived[i] ??= () => Arrived(index);
+        arrived[i] ??= ArrivalOf(i);
         return c;
     }
+
+    // In a method of its own: a lambda in Coin would make its closure on every call, not only the first.
+    private Action ArrivalOf(int i) => () => Arrived(i);
 
     private void Arrived(int i)
     {

@@ -35,7 +35,7 @@ public sealed class FeverHeader : Component
 
     protected override void OnEnable()
     {
-        if (getingCoin != null) getingCoin.Value = "0";
+        getingCoin?.SetNumber(0);
         currentCoin = 0;
         Fever.FeverLevel = 1;
         SetSteps(0);
@@ -137,8 +137,9 @@ public sealed class FeverHeader : Component
 
     private void ShowEarned()
     {
-        if (getingCoin == null || _shownCoin == currentCoin && getingCoin.Value.Length > 0) return;
+        if (getingCoin == null || _shownCoin == currentCoin && getingCoin.ShowsNumber) return;
         _shownCoin = currentCoin;
-        getingCoin.Value = NumberTexts.Format(currentCoin);
+        // Kept as digits: the total rises all fever long, and a string per value would be garbage.
+        getingCoin.SetNumber(currentCoin);
     }
 }

@@ -291,24 +291,23 @@ internal sealed class AnimalFever
         MatchGet();
         other.feverMatchGet();
         int sum = a.coinGet + oa.coinGet;
-        var sumText = NumberTexts.Format(sum);
         // The camera keeps the order of x, so the world positions decide who stands left.
         float x = p.X, ox = op.X;
         if (x < ox)
         {
             SetFacing(a, -1);
             SetFacing(oa, 1);
-            ShowPairLabel(c.pairCoin2, c.pairCoin2Text, sum, sumText, new Vector2(0.75f, 0.5f));
+            ShowPairLabel(c.pairCoin2, c.pairCoin2Text, sum, new Vector2(0.75f, 0.5f));
         }
         else if (x > ox)
         {
             SetFacing(a, 1);
             SetFacing(oa, -1);
-            ShowPairLabel(c.pairCoin1, c.pairCoin1Text, sum, sumText, new Vector2(-0.8f, 0.5f));
+            ShowPairLabel(c.pairCoin1, c.pairCoin1Text, sum, new Vector2(-0.8f, 0.5f));
         }
     }
 
-    private void ShowPairLabel(SceneObject? label, WorldText? text, int sum, string sumText, Vector2 effectShift)
+    private void ShowPairLabel(SceneObject? label, WorldText? text, int sum, Vector2 effectShift)
     {
         Utilties.ObjectActiveChange(label, true);
         if (c.coinEffect != null)
@@ -321,7 +320,7 @@ internal sealed class AnimalFever
             ShiftPairLabel(label, sum);
             PairLabelRises(label);
         }
-        if (text != null) text.Value = sumText;
+        text?.SetNumber(sum);
     }
 
     private static void SetFacing(Animal a, float scale)

@@ -59,15 +59,25 @@ public sealed class WorldText : Component
     public Vector2 Size { get; set; } = new(420, 80);
     public Vector2 Pivot { get; set; } = new(0, 0.5f);
     private string _value = "";
+    private long? _number;
 
+    /// <summary>What the label shows (a number given with <see cref="SetNumber"/>, written out).</summary>
     public string Value
     {
-        get => _value;
+        get => _number is { } n ? (_text?.Value ?? NumberTexts.Format(n)) : _value;
         set
         {
             _value = value ?? "";
+            _number = null;
             if (_text != null) _text.Value = _value;
         }
+    }
+
+    /// <summary>Shows a number with thousands separators, without making a string for it.</summary>
+    public void SetNumber(long value)
+    {
+        _number = value;
+        _text?.SetNumber(value);
     }
 
     public Text? Label => _text;
@@ -90,6 +100,7 @@ public sealed class WorldText : Component
             Value = _value, FontSize = FontSize, Color = Color.White, Alignment = Alignment, Font = 1,
             OutlineWidth = Math.Max(4, FontSize / 8f), OutlineColor = Pal.Line, Wrap = false,
         });
+        if (_number is { } n) _text.SetNumber(n);
         o.SetActive(Owner.ActiveInHierarchy);
     }
 
