@@ -30,6 +30,8 @@ public sealed class AudioMixer
 
     private readonly object _sync = new();
     private readonly List<Voice> _voices = new();
+    // Voices that ended, kept for the next sounds so that starting one allocates nothing.
+    private readonly Stack<Voice> _spare = new();
     private int _nextId = 1;
     private long _serial;
     private float _limiterGain = 1f;
@@ -99,18 +101,18 @@ public sealed class AudioMixer
                 }
                 if (!MakeRoomForEffect()) return 0;
             }
-            var voice = new Voice
-            {
-                Id = _nextId++,
-                Clip = clip,
-                Loop = loop,
-                Music = music,
-                // Samples start at their own first value: a clip begins at silence, so no ramp is needed
-                // and a short attack is not softened.
-                Gain = gain,
-                Target = gain,
-                Serial = _serial++,
-            };
+            var voice = _spare.Count > 0 ? _spare.Pop() : new Voice { Clip = clip };
+            voice.Id = _nextId++;
+            voice.Clip = clip;
+            voice.Position = 0;
+            voice.Loop = loop;
+            voice.Music = music;
+            // Samples start at their own first value: a clip begins at silence, so no ramp is needed
+            // and a short attack is not softened.
+            voice.Gain = gain;
+            voice.Target = gain;
+            voice.Stopping = false;
+            voice.Serial = _serial++;
             if (_nextId == int.MaxValue) _nextId = 1;
             _voices.Add(voice);
             return voice.Id;
@@ -166,6 +168,7 @@ public sealed class AudioMixer
     {
         lock (_sync)
         {
+            foreach (var v in _voices) _spare.Push(v);
             _voices.Clear();
             _limiterGain = 1f;
         }
@@ -191,7 +194,9 @@ public sealed class AudioMixer
         {
             for (int i = _voices.Count - 1; i >= 0; i--)
             {
-                if (!MixVoice(_voices[i], output, frames)) _voices.RemoveAt(i);
+                if (MixVoice(_voices[i], output, frames)) continue;
+                _spare.Push(_voices[i]);
+                _voices.RemoveAt(i);
             }
             Limit(output, frames);
             MixedFrames += frames;

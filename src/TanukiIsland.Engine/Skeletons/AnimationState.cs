@@ -10,7 +10,7 @@ namespace TanukiIsland.Engine.Skeletons;
 /// <para>
 /// Entries are reused: one that has ended (replaced, cleared, or followed by its queued successor)
 /// serves a later <see cref="SetAnimation(int, SkeletonClip, bool)"/> or <see cref="AddAnimation(int, SkeletonClip, bool, float)"/>
-/// once this state has been updated twice since and no entry mixes out of it, so that starting
+/// once this state has been updated twice, or two frames have passed, since and no entry mixes out of it, so that starting
 /// animations makes no garbage. Its handlers are dropped and its <see cref="TrackEntry.Version"/>
 /// goes up when it is reused: whoever keeps an entry past its end compares the version (the waits
 /// below do), and a wait on an entry that was reused behaves as on one that was replaced.
@@ -20,7 +20,7 @@ public sealed class AnimationState
 {
     private readonly List<Track> _tracks = new(2);
     /// <summary>Ended entries, oldest first, waiting to be reused.</summary>
-    private readonly Queue<TrackEntry> _ended = new();
+    private readonly Queue<TrackEntry> _ended = new(4);
     /// <summary>How many times <see cref="Update"/> ran: an ended entry is reused two updates after its end.</summary>
     private long _updates;
     private const int ReuseAfterUpdates = 2;
@@ -257,6 +257,7 @@ public sealed class AnimationState
         e.RaiseEnd();
         End?.Invoke(e);
         e.EndedAt = _updates;
+        e.EndedFrame = Time.FrameCount;
         _ended.Enqueue(e);
     }
 
@@ -264,7 +265,7 @@ public sealed class AnimationState
 
     private TrackEntry NewEntry(int trackIndex, SkeletonClip animation, bool loop)
     {
-        if (_ended.Count > 0 && _ended.Peek() is var old && old.EndedAt + ReuseAfterUpdates <= _updates && !MixesOutOf(old))
+        if (_ended.Count > 0 && _ended.Peek() is var old && (old.EndedAt + ReuseAfterUpdates <= _updates || old.EndedFrame + ReuseAfterUpdates <= Time.FrameCount) && !MixesOutOf(old))
         {
             _ended.Dequeue();
             old.Reuse(trackIndex, animation, loop);
@@ -332,6 +333,7 @@ public sealed class TrackEntry
         CompleteCount = 0; IsEnded = false;
         HasStarted = HasAdvanced = false;
         EndedAt = 0;
+        EndedFrame = 0;
         Start = Complete = End = null;
         Event = null;
     }
@@ -343,6 +345,7 @@ public sealed class TrackEntry
     public int Version { get; private set; }
     /// <summary>The state's update count when the entry ended.</summary>
     internal long EndedAt;
+    internal long EndedFrame;
     public bool Loop { get; set; }
     /// <summary>Speed of this entry (1.5 plays half as fast again).</summary>
     public float TimeScale { get; set; } = 1;

@@ -54,6 +54,25 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void AnEndedVoiceIsReusedFromItsClipsStartAndStartingItAllocatesNothing()
+    {
+        var mixer = new AudioMixer { DedupeFrames = 0 };
+        // A rising ramp: where a voice starts in its clip shows in its first sample.
+        var ramp = new SoundClip(Enumerable.Range(0, 2048).Select(i => (i + 1) / 4096f).ToArray());
+        var buf = new float[1024 * 2];
+        mixer.Start(ramp, 1f, loop: false, music: false);
+        mixer.Mix(buf);
+        mixer.Mix(new float[4096 * 2]);            // past its end: the voice is done
+        Assert.Equal(0, mixer.ActiveVoices);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        mixer.Start(ramp, 1f, loop: false, music: false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        mixer.Mix(buf);
+        Assert.Equal(1 / 4096f, buf[0], 5);          // from the clip's first sample, at the gain asked
+    }
+
+    [Fact]
     public void StoppingAndRegainingRampInsteadOfJumping()
     {
         var mixer = new AudioMixer();

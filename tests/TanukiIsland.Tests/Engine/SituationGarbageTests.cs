@@ -8,8 +8,8 @@ namespace TanukiIsland.Tests.Engine;
 /// The benchmark's situations of the real game, played headless: no frame makes garbage once the game has
 /// warmed up, neither the steady ones nor, where that holds today, the frames in which something comes,
 /// goes or is written anew (byte counts are exact, so they can be asserted). Warming up covers the first
-/// uses of what is pooled: fever's tanukis come out again and again, and each one's skeletons make their
-/// track entries over its first two collections, so fever warms up until every tanuki has had them.
+/// uses of what is pooled: fever's tanukis come out again and again, and each one's coin effect makes its
+/// track entry the first time it shows a pair, so fever warms up until every tanuki has had one.
 /// </summary>
 [Collection("Game")]
 public class SituationGarbageTests
