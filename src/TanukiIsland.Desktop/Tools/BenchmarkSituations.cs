@@ -62,7 +62,13 @@ internal abstract class Situation
 internal sealed class TitleSituation : Situation
 {
     public override string Name => "title";
-    protected override void Prepare(GameDriver d) => d.Frames(60);
+
+    // The idle title: the loading gauge has run out and the title has come in.
+    protected override void Prepare(GameDriver d)
+    {
+        d.RunUntil(TanukiIsland.Desktop.Window.GameWindow.TitleUsable, 15, "the usable title");
+        d.Seconds(2);
+    }
 }
 
 /// <summary>
