@@ -132,6 +132,8 @@ public sealed unsafe class AtlasPage : IDisposable
         public int X, Y, W, H;
         public byte* Data;
         public bool Ready;
+        /// <summary>On the short texture already, kept for the page's full texture.</summary>
+        public bool Uploaded;
         public int Stride => W * 4;
         public long Bytes => (long)Stride * H;
         /// <summary>The address the page's pixel (0, 0) would have in this cell's rows (only offsets within the cell are used).</summary>
@@ -155,6 +157,14 @@ public sealed unsafe class AtlasPage : IDisposable
     public SkylinePacker Packer { get; }
     /// <summary>The GPU texture id, 0 before the first upload.</summary>
     public uint TextureId { get; private set; }
+    /// <summary>
+    /// The rows the texture has: the page's height, or fewer while the page is on a short texture made for
+    /// the first frame (see <see cref="Grow"/>). Texture coordinates are the page's: a renderer drawing from
+    /// a short texture stretches them by <see cref="Height"/> / <see cref="TextureRows"/>.
+    /// </summary>
+    public int TextureRows { get; private set; }
+    /// <summary>Whether the page's texture holds fewer rows than the page.</summary>
+    public bool IsShort => TextureId != 0 && TextureRows < Height;
     /// <summary>The centre of the white cell, in texture coordinates.</summary>
     public Vector2 WhiteUv => new(WhiteCell * 0.5f / Width, WhiteCell * 0.5f / Height);
     public bool IsDirty
@@ -162,7 +172,7 @@ public sealed unsafe class AtlasPage : IDisposable
         get
         {
             if (_dirtyBottom >= _dirtyTop) return true;
-            lock (_scratch) foreach (var s in _scratch) if (s.Ready) return true;
+            lock (_scratch) foreach (var s in _scratch) if (s.Ready && !s.Uploaded) return true;
             return false;
         }
     }
@@ -407,16 +417,18 @@ public sealed unsafe class AtlasPage : IDisposable
     }
 
     /// <summary>
-    /// Creates the texture (or takes <paramref name="made"/>, a blank one of the page's size made ahead)
-    /// or uploads what changed. Main thread, with the window open.
+    /// Creates the texture (or takes <paramref name="made"/>, a blank one made ahead, of the page's size or,
+    /// for a page whose pixels are released, of its top <paramref name="madeRows"/> rows) or uploads what
+    /// changed. Main thread, with the window open.
     /// </summary>
-    public void Upload(uint made = 0)
+    public void Upload(uint made = 0, int madeRows = 0)
     {
         if (TextureId == 0)
         {
             // A new texture's texels are undefined: the rows that cells reached go up whole, padding
             // included; the rest is never sampled before it is drawn on and uploaded.
             TextureId = made != 0 ? made : CreateTexture(Width, Height);
+            TextureRows = made != 0 && madeRows > 0 && _pixels == null ? Math.Min(madeRows, Height) : Height;
             if (_pixels != null) MarkDirty(0, 0, Width, Packer.Bottom + AtlasSet.Padding);
         }
         if (_pixels == null) { UploadScratch(); return; }
@@ -447,22 +459,44 @@ public sealed unsafe class AtlasPage : IDisposable
         _dirtyLeft = int.MaxValue; _dirtyRight = -1;
     }
 
-    /// <summary>The scratch cells drawn since the last upload go up (each holds its padding: nothing around it is touched) and are freed.</summary>
+    /// <summary>
+    /// The scratch cells drawn since the last upload go up (each holds its padding: nothing around it is
+    /// touched) and are freed. On a short texture only the cells within its rows go up, and every cell is
+    /// kept until the full texture takes it.
+    /// </summary>
     private void UploadScratch()
     {
+        bool isShort = TextureRows < Height;
         lock (_scratch)
         {
             for (int i = 0; i < _scratch.Count;)
             {
                 var s = _scratch[i];
-                if (!s.Ready) { i++; continue; }
+                if (!s.Ready || s.Uploaded || (isShort && s.Y + s.H > TextureRows)) { i++; continue; }
                 Rlgl.UpdateTexture(TextureId, s.X, s.Y, s.W, s.H, PixelFormat.UncompressedR8G8B8A8, s.Data);
+                if (isShort) { s.Uploaded = true; i++; continue; }
                 PixelMemory.Free(s.Data, s.Bytes);
                 _scratch.RemoveAt(i);
             }
         }
         _dirtyTop = int.MaxValue; _dirtyBottom = -1;
         _dirtyLeft = int.MaxValue; _dirtyRight = -1;
+    }
+
+    /// <summary>
+    /// Moves a page from its short texture to <paramref name="full"/>, a blank texture of the page's whole
+    /// size: every cell drawn so far goes up to it and is freed, and the short texture is deleted. Main
+    /// thread, with the window open.
+    /// </summary>
+    public void Grow(uint full)
+    {
+        if (!IsShort) { if (full != 0) Rlgl.UnloadTexture(full); return; }
+        uint old = TextureId;
+        TextureId = full;
+        TextureRows = Height;
+        lock (_scratch) foreach (var s in _scratch) s.Uploaded = false;
+        UploadScratch();
+        Rlgl.UnloadTexture(old);
     }
 
     private void DropScratch()
@@ -478,6 +512,7 @@ public sealed unsafe class AtlasPage : IDisposable
     {
         if (TextureId != 0 && Raylib.IsWindowReady()) Rlgl.UnloadTexture(TextureId);
         TextureId = 0;
+        TextureRows = 0;
         if (_pixels != null) { PixelMemory.Free(_pixels, (long)RowBytes * Height); _pixels = null; }
         DropScratch();
     }
@@ -495,7 +530,7 @@ public sealed class AtlasSet : IDisposable
 {
     public const int Padding = 2;
     private readonly List<AtlasPage> _pages = new();
-    private readonly List<(int Width, int Height, uint Id)> _ahead = new();
+    private readonly List<(int Width, int Height, int Rows, uint Id)> _ahead = new();
     private int _current;
 
     public AtlasSet(int pageSize = 2048) { PageSize = pageSize; FirstPageHeight = pageSize; }
@@ -594,11 +629,37 @@ public sealed class AtlasSet : IDisposable
     /// Makes a blank texture for a page of this size before the page needs it, for example while the
     /// window waits for the bake: the page takes it at its first upload. Main thread, with the window open.
     /// </summary>
-    public uint MakeTextureAhead(int width, int height)
+    public uint MakeTextureAhead(int width, int height) => MakeTextureAhead(width, height, height);
+
+    /// <summary>
+    /// Makes a blank texture ahead for a page of width × height whose first frame only samples its top
+    /// <paramref name="rows"/> rows: a texture's cost is its area, so the first frame waits for a short
+    /// one, and the page moves to one of its whole size with <see cref="CompleteShortPages"/>. A page that
+    /// holds its pixels takes it as if it were whole. Main thread, with the window open.
+    /// </summary>
+    public uint MakeTextureAhead(int width, int height, int rows)
     {
-        uint id = AtlasPage.CreateTexture(width, height);
-        _ahead.Add((width, height, id));
+        rows = Math.Clamp(rows, 1, height);
+        uint id = AtlasPage.CreateTexture(width, rows);
+        _ahead.Add((width, height, rows, id));
         return id;
+    }
+
+    /// <summary>Whether a page is still on a short texture.</summary>
+    public bool HasShortPages
+    {
+        get
+        {
+            foreach (var p in _pages) if (p.IsShort) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Moves every page on a short texture to a texture of its whole size. Main thread, with the window open.</summary>
+    public void CompleteShortPages()
+    {
+        for (int n = 0; PageOrNull(n) is { } p; n++)
+            if (p.IsShort) p.Grow(AtlasPage.CreateTexture(p.Width, p.Height));
     }
 
     /// <summary>Deletes the textures made ahead that no page took (the art was baked again at another size).</summary>
@@ -620,14 +681,16 @@ public sealed class AtlasSet : IDisposable
             else
             {
                 uint made = 0;
+                int rows = 0;
                 for (int i = 0; i < _ahead.Count; i++)
                 {
-                    if (_ahead[i].Width != p.Width || _ahead[i].Height != p.Height) continue;
-                    made = _ahead[i].Id;
+                    var a = _ahead[i];
+                    if (a.Width != p.Width || a.Height != p.Height || (a.Rows < a.Height && p.HoldsPixels)) continue;
+                    (made, rows) = (a.Id, a.Rows);
                     _ahead.RemoveAt(i);
                     break;
                 }
-                p.Upload(made);
+                p.Upload(made, rows);
             }
             if (!HoldPixels && p.HoldsPixels) p.ReleasePixels();
         }

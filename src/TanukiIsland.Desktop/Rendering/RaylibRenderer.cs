@@ -611,7 +611,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>A bar is not part of the picture: it is not counted in the quads or the covered pixels.</summary>
-    private static void EmitBar(float x0, float y0, float x1, float y1, Vector4 uv) => EmitRect(x0, y0, x1, y1, uv, BarColor);
+    private void EmitBar(float x0, float y0, float x1, float y1, Vector4 uv) => EmitRect(x0, y0, x1, y1, uv, BarColor);
 
     /// <summary>
     /// Draws one invisible quad from <paramref name="texture"/> with the state frames draw with, into the
@@ -651,12 +651,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (texture == _bound && _open) return;
         if (_open) Rlgl.End();
+        _vScale = RowStretch(texture);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         _open = true;
         _bound = texture;
         DrawCalls++;
     }
+
+    /// <summary>
+    /// How much texture coordinates are stretched down for <paramref name="texture"/>: 1, or for a page on a
+    /// short texture its height over the texture's rows (the page's coordinates run over its whole height).
+    /// </summary>
+    private float RowStretch(uint texture)
+    {
+        for (int i = 0; i < _atlas.Count; i++)
+        {
+            var page = _atlas[i];
+            if (page.TextureId == texture) return page.IsShort ? page.Height / (float)page.TextureRows : 1f;
+        }
+        return 1f;
+    }
+
+    /// <summary>The stretch of the bound texture's coordinates (see <see cref="RowStretch"/>).</summary>
+    private float _vScale = 1f;
 
     private void Close()
     {
@@ -675,10 +693,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float a = Math.Clamp(color.A, 0, 1);
         // Pages hold premultiplied colour, so the tint is premultiplied too.
         Rlgl.Color4ub(Byte(color.R * a), Byte(color.G * a), Byte(color.B * a), Byte(a));
-        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(ox + p0.X * s, oy + p0.Y * s);
-        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(ox + p3.X * s, oy + p3.Y * s);
-        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(ox + p2.X * s, oy + p2.Y * s);
-        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(ox + p1.X * s, oy + p1.Y * s);
+        float top = uv.Y * _vScale, bottom = uv.W * _vScale;
+        Rlgl.TexCoord2f(uv.X, top); Rlgl.Vertex2f(ox + p0.X * s, oy + p0.Y * s);
+        Rlgl.TexCoord2f(uv.X, bottom); Rlgl.Vertex2f(ox + p3.X * s, oy + p3.Y * s);
+        Rlgl.TexCoord2f(uv.Z, bottom); Rlgl.Vertex2f(ox + p2.X * s, oy + p2.Y * s);
+        Rlgl.TexCoord2f(uv.Z, top); Rlgl.Vertex2f(ox + p1.X * s, oy + p1.Y * s);
         Quads++;
         _covered += MathF.Abs((p1.X - p0.X) * (p3.Y - p0.Y) - (p1.Y - p0.Y) * (p3.X - p0.X)) * s * s;
     }
@@ -690,15 +709,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _covered += (x1 - x0) * (y1 - y0);
     }
 
-    private static void EmitRect(float x0, float y0, float x1, float y1, Vector4 uv, Color color)
+    private void EmitRect(float x0, float y0, float x1, float y1, Vector4 uv, Color color)
     {
         Rlgl.CheckRenderBatchLimit(4);
         float a = Math.Clamp(color.A, 0, 1);
         Rlgl.Color4ub(Byte(color.R * a), Byte(color.G * a), Byte(color.B * a), Byte(a));
-        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(x1, y0);
+        float top = uv.Y * _vScale, bottom = uv.W * _vScale;
+        Rlgl.TexCoord2f(uv.X, top); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(uv.X, bottom); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(uv.Z, bottom); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(uv.Z, top); Rlgl.Vertex2f(x1, y0);
     }
 
     private static byte Byte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);

@@ -57,11 +57,16 @@ public sealed class GameWindow : IDisposable
     private float _pendingScale, _pendingFor;
     private float _shake;
     private DrawList? _firstList;
-    /// <summary>The atlas's page size and first page height, known once the boot has registered the art.</summary>
-    private readonly TaskCompletionSource<(int PageSize, int FirstPageHeight)> _layout = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>
+    /// The atlas's page size, first page height and the top rows of it that the first frame samples, known
+    /// once the boot has registered the art and the first frame's pictures and glyphs have their places.
+    /// </summary>
+    private readonly TaskCompletionSource<(int PageSize, int FirstPageHeight, int FirstRows)> _layout = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task<RaylibAudioOutput>? _audioOpening;
     private Task<List<(int Size, byte[] Rgba)>>? _icons;
     private int _windowOpened;
+    /// <summary>The rows of the atlas's first texture (its page's height when it was made whole at once).</summary>
+    private int _firstRows;
     /// <summary>Workers of the start-up bake once the window is open, until the first frame is up.</summary>
     private static int StartBakeWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
     /// <summary>The start-up bake while it still draws the pictures the first frame did not show.</summary>
@@ -155,16 +160,18 @@ public sealed class GameWindow : IDisposable
         double windowMs = phase.Elapsed.TotalMilliseconds;
         StartupTimeline.Mark("window placed");
 
-        // While the worker finishes, the main thread makes the atlas's first texture (its size is known as
-        // soon as the boot has registered the art) and draws with it once, unseen.
+        // While the worker finishes, the main thread makes the atlas's first texture and draws with it once,
+        // unseen. The texture holds only the page's top rows, where the first frame's pictures and glyphs
+        // are (a texture's cost is its area); the page moves to a texture of its whole size after that frame.
         double aheadMs = 0;
 #pragma warning disable RS0030 // the window's start-up runs on the main thread, which owns the GL context: it waits for its own start-up work
         if (Task.WhenAny(_layout.Task, prepare).GetAwaiter().GetResult() == _layout.Task)
         {
-            var (pw, ph) = _layout.Task.Result;
+            var (pw, ph, rows) = _layout.Task.Result;
 #pragma warning restore RS0030
             long a0 = Stopwatch.GetTimestamp();
-            uint ahead = _atlas!.MakeTextureAhead(pw, ph);
+            uint ahead = _atlas!.MakeTextureAhead(pw, ph, rows);
+            _firstRows = rows;
             StartupTimeline.Mark("atlas texture made");
             RaylibRenderer.WarmUp(ahead, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             StartupTimeline.Mark("first draw call");
@@ -184,6 +191,8 @@ public sealed class GameWindow : IDisposable
         // frame's draw list, which holds where the art was, is made again.
         if (MathF.Abs(Renderer.View.DeviceScale / Baker.Scale - 1f) > RebakeThreshold)
         {
+            // The new bake places its pictures anywhere on the page: it is drawn from a whole texture.
+            _atlas!.CompleteShortPages();
             FinishBake();
             Baker.StartWorkers = Environment.ProcessorCount;
             Baker.Bake(Resources.AllSprites, Renderer.View.DeviceScale);
@@ -192,11 +201,14 @@ public sealed class GameWindow : IDisposable
 
         Step();
         _atlas!.DropTexturesAhead();
+        long g0 = Stopwatch.GetTimestamp();
+        bool wasShort = _atlas.HasShortPages;
         // The picture is up once the buffers are swapped; the wait for the next frame's turn is not part of it.
 #pragma warning disable RS0030 // measured from the process's start, which the system gives as wall-clock time
         FirstFrameAfterStart = DateTime.Now - ProcessStart - (_firstShown != 0 ? Stopwatch.GetElapsedTime(_firstShown) : TimeSpan.Zero);
 #pragma warning restore RS0030
-        var page = _atlas.Count == 1 ? $"1 page of {_atlas.PageSize}x{_atlas[0].Height} px" : $"{_atlas.Count} pages {_atlas.PageSize} px wide";
+        var page = (_atlas.Count == 1 ? $"1 page of {_atlas.PageSize}x{_atlas[0].Height} px" : $"{_atlas.Count} pages {_atlas.PageSize} px wide") +
+                   (_firstRows > 0 && _firstRows < _atlas[0].Height ? $", the first frame drawn from its top {_firstRows} rows" : "");
         StartupBreakdown = $"window {windowMs:0} ms; alongside it fonts {made.Fonts:0} ms, boot {made.Boot:0} ms, the art the first frame shows {made.Bake:0} ms " +
                            $"(of {Resources.AllSprites.Count} sprites, {page}), the game's first update {made.Update:0} ms, its draw list and glyphs until its pictures were drawn {made.Glyphs:0} ms; " +
                            $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms (uploading the art as it was drawn); first frame drawn in {LastFrame.Total:0} ms (update {LastFrame.Update:0}, draw list {LastFrame.Build:0}, render {LastFrame.Render:0}, swap {LastFrame.Present:0}); " +
@@ -212,6 +224,10 @@ public sealed class GameWindow : IDisposable
         // by the window and the boot); the window takes them at the first frame after they are done.
         _icons = Task.Run(RenderIcons);
         StartAudio();
+        // The first frame is up: the page moves to a texture of its whole size before the next frame, which
+        // may show any picture (on a software renderer this is a single thread's work beside the bake).
+        _atlas.CompleteShortPages();
+        if (wasShort) Log.Info($"the atlas's first page moved to its whole texture in {Stopwatch.GetElapsedTime(g0).TotalMilliseconds:0} ms");
         return true;
     }
 
@@ -266,14 +282,18 @@ public sealed class GameWindow : IDisposable
         double boot = sw.Elapsed.TotalMilliseconds;
         StartupTimeline.Mark("boot done");
 
-        // The art registered by the boot gets its places on the atlas at once and is drawn on all cores
-        // meanwhile; the game's first update (which touches no art), the first draw list and its glyphs
-        // are made alongside, and anything the update registers is baked after it.
+        // The game's first update touches no art: it runs before the art gets its places, so that the
+        // pictures and glyphs the first frame shows can be placed first, in the first page's top rows.
+        var t0 = sw.Elapsed.TotalMilliseconds;
+        // The first frame comes before the window: there is no pointer yet.
+        Advance(1f / 60f, input: false);
+        double update = sw.Elapsed.TotalMilliseconds - t0;
+        StartupTimeline.Mark("first update");
         var registered = Resources.AllSprites.ToArray();
-        var layout = SkiaSpriteBaker.Layout(registered, view.DeviceScale);
+        var shown = SkiaSpriteBaker.SpritesShownBy(registered, _host.BuildDrawList);
+        var layout = SkiaSpriteBaker.Layout(registered, view.DeviceScale, shown);
         // The textures are the atlas's only copy: cells are drawn on their own and go up once drawn.
         _atlas = new AtlasSet { HoldPixels = false };
-        _layout.TrySetResult(layout);
         StartupTimeline.Mark("atlas laid out");
 #pragma warning disable RS0030 // the window's start-up runs on the main thread, which owns the GL context: it waits for its own start-up work
         var (fontSet, metrics, fontsMs) = fonts.GetAwaiter().GetResult();
@@ -289,17 +309,20 @@ public sealed class GameWindow : IDisposable
         _renderer = new RaylibRenderer(_atlas, _glyphs, metrics) { View = view };
         StartupTimeline.Mark("fonts joined");
         var bakeStart = sw.Elapsed.TotalMilliseconds;
-        var drawing = baker.BakeAsync(registered, view.DeviceScale, layout);
+        // The first frame's pictures, then its glyphs (their text needs no art), then the rest: what the
+        // first frame samples ends at the rows the window's first texture is made with.
+        int firstRows = layout.FirstPageHeight;
+        var drawing = baker.BakeAsync(registered, view.DeviceScale, layout, shown, () =>
+        {
+            _renderer.PrepareGlyphs(_host.BuildDrawList());
+            firstRows = FirstRows(_atlas, layout.FirstPageHeight);
+        });
+        _layout.TrySetResult((layout.PageSize, layout.FirstPageHeight, firstRows));
+        StartupTimeline.Mark("first rows placed");
         // A full fence between starting the bake and reading the flag, as between setting it and reading
         // the baker on the main thread: at least one of the two sees the other's write.
         Interlocked.MemoryBarrier();
         if (Volatile.Read(ref _windowOpened) == 1) baker.Widen(StartBakeWorkers);
-
-        var t0 = sw.Elapsed.TotalMilliseconds;
-        // The first frame comes before the window: there is no pointer yet.
-        Advance(1f / 60f, input: false);
-        double update = sw.Elapsed.TotalMilliseconds - t0;
-        StartupTimeline.Mark("first update");
         _baker.BakeNew(Resources.AllSprites);
 
         var t1 = sw.Elapsed.TotalMilliseconds;
@@ -314,6 +337,13 @@ public sealed class GameWindow : IDisposable
         _bakeRest = drawing;
         return new Prepared(list, fontsMs, boot, sw.Elapsed.TotalMilliseconds - bakeStart, update, glyphs);
     }
+
+    /// <summary>
+    /// The rows of the first page that what is placed so far reaches, padding included, in a short texture's
+    /// steps; the page's height when the pictures already took more than one page.
+    /// </summary>
+    internal static int FirstRows(AtlasSet atlas, int pageHeight) =>
+        atlas.Count == 1 ? Math.Min(pageHeight, (atlas[0].Packer.Bottom + AtlasSet.Padding + 63) / 64 * 64) : pageHeight;
 
     private static (FontSet Fonts, SkiaFontMetrics Metrics, double Ms) LoadFonts()
     {
