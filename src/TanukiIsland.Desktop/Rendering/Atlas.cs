@@ -29,6 +29,8 @@ public sealed class SkylinePacker
     public long UsedArea { get; private set; }
     /// <summary>The lowest row any cell reaches: rows below it are still empty.</summary>
     public int Bottom { get; private set; }
+    /// <summary>The rightmost column any cell reaches: columns right of it are still empty.</summary>
+    public int Right { get; private set; }
 
     public void Reset()
     {
@@ -36,16 +38,19 @@ public sealed class SkylinePacker
         _skyline.Add(new Segment { X = 0, Y = 0, Width = Width });
         UsedArea = 0;
         Bottom = 0;
+        Right = 0;
     }
 
-    public bool TryAllocate(int w, int h, out int x, out int y)
+    /// <param name="right">When above 0, the cell must end left of this column (the page's width otherwise).</param>
+    public bool TryAllocate(int w, int h, out int x, out int y, int right = 0)
     {
         x = y = 0;
-        if (w <= 0 || h <= 0 || w > Width || h > Height) return false;
+        int limit = right > 0 ? Math.Min(right, Width) : Width;
+        if (w <= 0 || h <= 0 || w > limit || h > Height) return false;
         int best = -1, bestTop = int.MaxValue, bestY = 0;
         for (int i = 0; i < _skyline.Count; i++)
         {
-            int top = FitAt(i, w, h, out int fy);
+            int top = FitAt(i, w, h, limit, out int fy);
             if (top < bestTop) { best = i; bestTop = top; bestY = fy; }
         }
         if (best < 0) return false;
@@ -54,15 +59,16 @@ public sealed class SkylinePacker
         Place(best, x, y + h, w);
         UsedArea += (long)w * h;
         Bottom = Math.Max(Bottom, y + h);
+        Right = Math.Max(Right, x + w);
         return true;
     }
 
     /// <summary>The top of a w × h cell whose left edge is at segment i (int.MaxValue when it does not fit); its y in <paramref name="y"/>.</summary>
-    private int FitAt(int i, int w, int h, out int y)
+    private int FitAt(int i, int w, int h, int limit, out int y)
     {
         y = 0;
         int x = _skyline[i].X;
-        if (x + w > Width) return int.MaxValue;
+        if (x + w > limit) return int.MaxValue;
         int left = w;
         for (int j = i; left > 0; j++)
         {
@@ -158,13 +164,16 @@ public sealed unsafe class AtlasPage : IDisposable
     /// <summary>The GPU texture id, 0 before the first upload.</summary>
     public uint TextureId { get; private set; }
     /// <summary>
-    /// The rows the texture has: the page's height, or fewer while the page is on a short texture made for
-    /// the first frame (see <see cref="Grow"/>). Texture coordinates are the page's: a renderer drawing from
-    /// a short texture stretches them by <see cref="Height"/> / <see cref="TextureRows"/>.
+    /// The columns and rows the texture has: the page's size, or less while the page is on a short texture
+    /// made for the first frame, which holds the page's top-left corner (see <see cref="Grow"/>). Texture
+    /// coordinates are the page's: a renderer drawing from a short texture stretches them by
+    /// <see cref="Width"/> / <see cref="TextureColumns"/> and <see cref="Height"/> / <see cref="TextureRows"/>.
     /// </summary>
+    public int TextureColumns { get; private set; }
+    /// <inheritdoc cref="TextureColumns"/>
     public int TextureRows { get; private set; }
-    /// <summary>Whether the page's texture holds fewer rows than the page.</summary>
-    public bool IsShort => TextureId != 0 && TextureRows < Height;
+    /// <summary>Whether the page's texture holds less than the whole page.</summary>
+    public bool IsShort => TextureId != 0 && (TextureRows < Height || TextureColumns < Width);
     /// <summary>The centre of the white cell, in texture coordinates.</summary>
     public Vector2 WhiteUv => new(WhiteCell * 0.5f / Width, WhiteCell * 0.5f / Height);
     public bool IsDirty
@@ -418,17 +427,19 @@ public sealed unsafe class AtlasPage : IDisposable
 
     /// <summary>
     /// Creates the texture (or takes <paramref name="made"/>, a blank one made ahead, of the page's size or,
-    /// for a page whose pixels are released, of its top <paramref name="madeRows"/> rows) or uploads what
-    /// changed. Main thread, with the window open.
+    /// for a page whose pixels are released, of its top-left <paramref name="madeColumns"/> ×
+    /// <paramref name="madeRows"/>) or uploads what changed. Main thread, with the window open.
     /// </summary>
-    public void Upload(uint made = 0, int madeRows = 0)
+    public void Upload(uint made = 0, int madeColumns = 0, int madeRows = 0)
     {
         if (TextureId == 0)
         {
             // A new texture's texels are undefined: the rows that cells reached go up whole, padding
             // included; the rest is never sampled before it is drawn on and uploaded.
             TextureId = made != 0 ? made : CreateTexture(Width, Height);
-            TextureRows = made != 0 && madeRows > 0 && _pixels == null ? Math.Min(madeRows, Height) : Height;
+            bool part = made != 0 && madeColumns > 0 && madeRows > 0 && _pixels == null;
+            TextureColumns = part ? Math.Min(madeColumns, Width) : Width;
+            TextureRows = part ? Math.Min(madeRows, Height) : Height;
             if (_pixels != null) MarkDirty(0, 0, Width, Packer.Bottom + AtlasSet.Padding);
         }
         if (_pixels == null) { UploadScratch(); return; }
@@ -466,13 +477,13 @@ public sealed unsafe class AtlasPage : IDisposable
     /// </summary>
     private void UploadScratch()
     {
-        bool isShort = TextureRows < Height;
+        bool isShort = TextureRows < Height || TextureColumns < Width;
         lock (_scratch)
         {
             for (int i = 0; i < _scratch.Count;)
             {
                 var s = _scratch[i];
-                if (!s.Ready || s.Uploaded || (isShort && s.Y + s.H > TextureRows)) { i++; continue; }
+                if (!s.Ready || s.Uploaded || (isShort && (s.Y + s.H > TextureRows || s.X + s.W > TextureColumns))) { i++; continue; }
                 Rlgl.UpdateTexture(TextureId, s.X, s.Y, s.W, s.H, PixelFormat.UncompressedR8G8B8A8, s.Data);
                 if (isShort) { s.Uploaded = true; i++; continue; }
                 PixelMemory.Free(s.Data, s.Bytes);
@@ -493,6 +504,7 @@ public sealed unsafe class AtlasPage : IDisposable
         if (!IsShort) { if (full != 0) Rlgl.UnloadTexture(full); return; }
         uint old = TextureId;
         TextureId = full;
+        TextureColumns = Width;
         TextureRows = Height;
         lock (_scratch) foreach (var s in _scratch) s.Uploaded = false;
         UploadScratch();
@@ -512,7 +524,7 @@ public sealed unsafe class AtlasPage : IDisposable
     {
         if (TextureId != 0 && Raylib.IsWindowReady()) Rlgl.UnloadTexture(TextureId);
         TextureId = 0;
-        TextureRows = 0;
+        TextureColumns = TextureRows = 0;
         if (_pixels != null) { PixelMemory.Free(_pixels, (long)RowBytes * Height); _pixels = null; }
         DropScratch();
     }
@@ -530,7 +542,7 @@ public sealed class AtlasSet : IDisposable
 {
     public const int Padding = 2;
     private readonly List<AtlasPage> _pages = new();
-    private readonly List<(int Width, int Height, int Rows, uint Id)> _ahead = new();
+    private readonly List<(int Width, int Height, int Columns, int Rows, uint Id)> _ahead = new();
     private int _current;
 
     public AtlasSet(int pageSize = 2048) { PageSize = pageSize; FirstPageHeight = pageSize; }
@@ -564,12 +576,20 @@ public sealed class AtlasSet : IDisposable
         _current = 0;
     }
 
+    /// <summary>
+    /// When above 0, cells go on the first page left of this column while they fit there, so that what is
+    /// placed meanwhile stays in a narrow corner of it (the first frame's short texture); 0 lifts it.
+    /// </summary>
+    public int FirstPageColumns { get; set; }
+
     /// <summary>Reserves a w × h cell (plus padding) on the first page with room, opening a page when needed.</summary>
     public AtlasCell Allocate(int w, int h)
     {
         w = Math.Clamp(w, 1, MaxCell);
         h = Math.Clamp(h, 1, MaxCell);
         int pw = w + 2 * Padding, ph = h + 2 * Padding;
+        if (FirstPageColumns > 0 && _current == 0 && _pages.Count > 0 && _pages[0].Packer.TryAllocate(pw, ph, out var cx, out var cy, FirstPageColumns))
+            return new AtlasCell(0, cx + Padding, cy + Padding, w, h);
         for (int i = _current; i < _pages.Count; i++)
         {
             if (_pages[i].Packer.TryAllocate(pw, ph, out var x, out var y))
@@ -629,19 +649,20 @@ public sealed class AtlasSet : IDisposable
     /// Makes a blank texture for a page of this size before the page needs it, for example while the
     /// window waits for the bake: the page takes it at its first upload. Main thread, with the window open.
     /// </summary>
-    public uint MakeTextureAhead(int width, int height) => MakeTextureAhead(width, height, height);
+    public uint MakeTextureAhead(int width, int height) => MakeTextureAhead(width, height, width, height);
 
     /// <summary>
-    /// Makes a blank texture ahead for a page of width × height whose first frame only samples its top
-    /// <paramref name="rows"/> rows: a texture's cost is its area, so the first frame waits for a short
-    /// one, and the page moves to one of its whole size with <see cref="CompleteShortPages"/>. A page that
-    /// holds its pixels takes it as if it were whole. Main thread, with the window open.
+    /// Makes a blank texture ahead for a page of width × height whose first frame only samples its top-left
+    /// <paramref name="columns"/> × <paramref name="rows"/>: a texture's cost is its area, so the first frame
+    /// waits for a short one, and the page moves to one of its whole size with <see cref="CompleteShortPages"/>.
+    /// A page that holds its pixels does not take a short one. Main thread, with the window open.
     /// </summary>
-    public uint MakeTextureAhead(int width, int height, int rows)
+    public uint MakeTextureAhead(int width, int height, int columns, int rows)
     {
+        columns = Math.Clamp(columns, 1, width);
         rows = Math.Clamp(rows, 1, height);
-        uint id = AtlasPage.CreateTexture(width, rows);
-        _ahead.Add((width, height, rows, id));
+        uint id = AtlasPage.CreateTexture(columns, rows);
+        _ahead.Add((width, height, columns, rows, id));
         return id;
     }
 
@@ -681,16 +702,17 @@ public sealed class AtlasSet : IDisposable
             else
             {
                 uint made = 0;
-                int rows = 0;
+                int columns = 0, rows = 0;
                 for (int i = 0; i < _ahead.Count; i++)
                 {
                     var a = _ahead[i];
-                    if (a.Width != p.Width || a.Height != p.Height || (a.Rows < a.Height && p.HoldsPixels)) continue;
-                    (made, rows) = (a.Id, a.Rows);
+                    bool whole = a.Columns == a.Width && a.Rows == a.Height;
+                    if (a.Width != p.Width || a.Height != p.Height || (!whole && p.HoldsPixels)) continue;
+                    (made, columns, rows) = (a.Id, a.Columns, a.Rows);
                     _ahead.RemoveAt(i);
                     break;
                 }
-                p.Upload(made, rows);
+                p.Upload(made, columns, rows);
             }
             if (!HoldPixels && p.HoldsPixels) p.ReleasePixels();
         }

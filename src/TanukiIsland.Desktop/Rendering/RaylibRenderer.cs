@@ -651,7 +651,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (texture == _bound && _open) return;
         if (_open) Rlgl.End();
-        _vScale = RowStretch(texture);
+        (_uScale, _vScale) = Stretch(texture);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         _open = true;
@@ -660,21 +660,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// How much texture coordinates are stretched down for <paramref name="texture"/>: 1, or for a page on a
-    /// short texture its height over the texture's rows (the page's coordinates run over its whole height).
+    /// How much texture coordinates are stretched across and down for <paramref name="texture"/>: 1, or for a
+    /// page on a short texture its size over the texture's (the page's coordinates run over the whole page).
     /// </summary>
-    private float RowStretch(uint texture)
+    private (float U, float V) Stretch(uint texture)
     {
         for (int i = 0; i < _atlas.Count; i++)
         {
             var page = _atlas[i];
-            if (page.TextureId == texture) return page.IsShort ? page.Height / (float)page.TextureRows : 1f;
+            if (page.TextureId == texture)
+                return page.IsShort ? (page.Width / (float)page.TextureColumns, page.Height / (float)page.TextureRows) : (1f, 1f);
         }
-        return 1f;
+        return (1f, 1f);
     }
 
-    /// <summary>The stretch of the bound texture's coordinates (see <see cref="RowStretch"/>).</summary>
-    private float _vScale = 1f;
+    /// <summary>The stretch of the bound texture's coordinates (see <see cref="Stretch"/>).</summary>
+    private float _uScale = 1f, _vScale = 1f;
 
     private void Close()
     {
@@ -693,11 +694,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float a = Math.Clamp(color.A, 0, 1);
         // Pages hold premultiplied colour, so the tint is premultiplied too.
         Rlgl.Color4ub(Byte(color.R * a), Byte(color.G * a), Byte(color.B * a), Byte(a));
-        float top = uv.Y * _vScale, bottom = uv.W * _vScale;
-        Rlgl.TexCoord2f(uv.X, top); Rlgl.Vertex2f(ox + p0.X * s, oy + p0.Y * s);
-        Rlgl.TexCoord2f(uv.X, bottom); Rlgl.Vertex2f(ox + p3.X * s, oy + p3.Y * s);
-        Rlgl.TexCoord2f(uv.Z, bottom); Rlgl.Vertex2f(ox + p2.X * s, oy + p2.Y * s);
-        Rlgl.TexCoord2f(uv.Z, top); Rlgl.Vertex2f(ox + p1.X * s, oy + p1.Y * s);
+        float left = uv.X * _uScale, right = uv.Z * _uScale, top = uv.Y * _vScale, bottom = uv.W * _vScale;
+        Rlgl.TexCoord2f(left, top); Rlgl.Vertex2f(ox + p0.X * s, oy + p0.Y * s);
+        Rlgl.TexCoord2f(left, bottom); Rlgl.Vertex2f(ox + p3.X * s, oy + p3.Y * s);
+        Rlgl.TexCoord2f(right, bottom); Rlgl.Vertex2f(ox + p2.X * s, oy + p2.Y * s);
+        Rlgl.TexCoord2f(right, top); Rlgl.Vertex2f(ox + p1.X * s, oy + p1.Y * s);
         Quads++;
         _covered += MathF.Abs((p1.X - p0.X) * (p3.Y - p0.Y) - (p1.Y - p0.Y) * (p3.X - p0.X)) * s * s;
     }
@@ -714,11 +715,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.CheckRenderBatchLimit(4);
         float a = Math.Clamp(color.A, 0, 1);
         Rlgl.Color4ub(Byte(color.R * a), Byte(color.G * a), Byte(color.B * a), Byte(a));
-        float top = uv.Y * _vScale, bottom = uv.W * _vScale;
-        Rlgl.TexCoord2f(uv.X, top); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(uv.X, bottom); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(uv.Z, bottom); Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(uv.Z, top); Rlgl.Vertex2f(x1, y0);
+        float left = uv.X * _uScale, right = uv.Z * _uScale, top = uv.Y * _vScale, bottom = uv.W * _vScale;
+        Rlgl.TexCoord2f(left, top); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(left, bottom); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(right, bottom); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(right, top); Rlgl.Vertex2f(x1, y0);
     }
 
     private static byte Byte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);

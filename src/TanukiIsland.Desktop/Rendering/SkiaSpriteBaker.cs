@@ -50,17 +50,21 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
     /// </summary>
     private static int OnePageBottom(IReadOnlyList<Sprite> sprites, float scale, int pageSize, IReadOnlySet<Sprite>? first)
     {
-        var sizes = new (int W, int H, bool First)[sprites.Count];
-        for (int i = 0; i < sizes.Length; i++)
+        var cells = new (int W, int H)[sprites.Count];
+        var isFirst = new bool[sprites.Count];
+        for (int i = 0; i < cells.Length; i++)
         {
-            var (w, h) = CellSize(sprites[i].Def, scale, pageSize);
-            sizes[i] = (w + 2 * AtlasSet.Padding, h + 2 * AtlasSet.Padding, first?.Contains(sprites[i]) == true);
+            cells[i] = CellSize(sprites[i].Def, scale, pageSize);
+            isFirst[i] = first?.Contains(sprites[i]) == true;
         }
+        int corner = first is { Count: > 0 } ? NarrowestCorner(cells, isFirst, pageSize, pageSize) : 0;
+        var sizes = new (int W, int H, bool First)[cells.Length];
+        for (int i = 0; i < sizes.Length; i++) sizes[i] = (cells[i].W + 2 * AtlasSet.Padding, cells[i].H + 2 * AtlasSet.Padding, isFirst[i]);
         Array.Sort(sizes, (a, b) => a.First != b.First ? b.First.CompareTo(a.First) : a.H != b.H ? b.H.CompareTo(a.H) : b.W.CompareTo(a.W));
         var packer = new SkylinePacker(pageSize, pageSize);
         packer.TryAllocate(AtlasPage.WhiteCell, AtlasPage.WhiteCell, out _, out _);
-        foreach (var (w, h, _) in sizes)
-            if (!packer.TryAllocate(w, h, out _, out _)) return -1;
+        foreach (var (w, h, f) in sizes)
+            if (!(f && packer.TryAllocate(w, h, out _, out _, corner)) && !packer.TryAllocate(w, h, out _, out _)) return -1;
         return packer.Bottom;
     }
 
@@ -193,13 +197,25 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
             return c != 0 ? c : sizes[b - from].W.CompareTo(sizes[a - from].W);
         });
         bool between = afterFirst != null;
-        foreach (var idx in order)
+        int firstCount = 0;
+        foreach (bool f in isFirst) if (f) firstCount++;
+        if (firstCount > 0)
         {
-            if (between && !isFirst[idx - from]) { between = false; afterFirst!(); }
-            var (w, h) = sizes[idx - from];
-            cells[idx - from] = _atlas.Allocate(w, h);
+            _atlas.EnsurePage();
+            _atlas.FirstPageColumns = NarrowestCorner(sizes, isFirst, _atlas.PageSize, _atlas.FirstPageHeight);
         }
-        if (between) afterFirst!();
+        try
+        {
+            foreach (var idx in order)
+            {
+                if (between && !isFirst[idx - from]) { between = false; afterFirst!(); }
+                if (!isFirst[idx - from]) _atlas.FirstPageColumns = 0;
+                var (w, h) = sizes[idx - from];
+                cells[idx - from] = _atlas.Allocate(w, h);
+            }
+            if (between) afterFirst!();
+        }
+        finally { _atlas.FirstPageColumns = 0; }
         var work = new (Sprite Sprite, AtlasPage Page, AtlasCell Cell)[n];
         for (int i = 0; i < n; i++)
         {
@@ -219,6 +235,33 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
     }
 
     private Run? _run;
+
+    /// <summary>
+    /// The width of the first page's corner that takes the first cells (those marked in <paramref name="first"/>)
+    /// in the least area, packed as the bake packs them, with a quarter more rows for what comes beside them
+    /// (their glyphs); the page's width when nothing narrower beats it.
+    /// </summary>
+    internal static int NarrowestCorner((int W, int H)[] sizes, bool[] first, int pageWidth, int pageHeight)
+    {
+        var cells = new List<(int W, int H)>();
+        for (int i = 0; i < sizes.Length; i++)
+            if (first[i]) cells.Add((sizes[i].W + 2 * AtlasSet.Padding, sizes[i].H + 2 * AtlasSet.Padding));
+        cells.Sort((a, b) => a.H != b.H ? b.H.CompareTo(a.H) : b.W.CompareTo(a.W));
+        int best = pageWidth;
+        long bestArea = long.MaxValue;
+        for (int columns = 256; columns <= pageWidth; columns += 256)
+        {
+            var packer = new SkylinePacker(columns, pageHeight);
+            packer.TryAllocate(AtlasPage.WhiteCell, AtlasPage.WhiteCell, out _, out _);
+            bool fits = true;
+            foreach (var (w, h) in cells)
+                if (!packer.TryAllocate(w, h, out _, out _)) { fits = false; break; }
+            if (!fits) continue;
+            long area = (long)packer.Right * (packer.Bottom * 5 / 4);
+            if (area < bestArea) { bestArea = area; best = columns; }
+        }
+        return best;
+    }
 
     private static int AllWorkers => Math.Max(1, Environment.ProcessorCount);
 

@@ -58,15 +58,15 @@ public sealed class GameWindow : IDisposable
     private float _shake;
     private DrawList? _firstList;
     /// <summary>
-    /// The atlas's page size, first page height and the top rows of it that the first frame samples, known
+    /// The atlas's page size, first page height and the top-left part of it that the first frame samples, known
     /// once the boot has registered the art and the first frame's pictures and glyphs have their places.
     /// </summary>
-    private readonly TaskCompletionSource<(int PageSize, int FirstPageHeight, int FirstRows)> _layout = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<(int PageSize, int FirstPageHeight, int FirstColumns, int FirstRows)> _layout = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task<RaylibAudioOutput>? _audioOpening;
     private Task<List<(int Size, byte[] Rgba)>>? _icons;
     private int _windowOpened;
-    /// <summary>The rows of the atlas's first texture (its page's height when it was made whole at once).</summary>
-    private int _firstRows;
+    /// <summary>The size of the atlas's first texture (its page's when it was made whole at once).</summary>
+    private int _firstColumns, _firstRows;
     /// <summary>Workers of the start-up bake once the window is open, until the first frame is up.</summary>
     private static int StartBakeWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
     /// <summary>The start-up bake while it still draws the pictures the first frame did not show.</summary>
@@ -167,11 +167,11 @@ public sealed class GameWindow : IDisposable
 #pragma warning disable RS0030 // the window's start-up runs on the main thread, which owns the GL context: it waits for its own start-up work
         if (Task.WhenAny(_layout.Task, prepare).GetAwaiter().GetResult() == _layout.Task)
         {
-            var (pw, ph, rows) = _layout.Task.Result;
+            var (pw, ph, columns, rows) = _layout.Task.Result;
 #pragma warning restore RS0030
             long a0 = Stopwatch.GetTimestamp();
-            uint ahead = _atlas!.MakeTextureAhead(pw, ph, rows);
-            _firstRows = rows;
+            uint ahead = _atlas!.MakeTextureAhead(pw, ph, columns, rows);
+            (_firstColumns, _firstRows) = (columns, rows);
             StartupTimeline.Mark("atlas texture made");
             RaylibRenderer.WarmUp(ahead, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             StartupTimeline.Mark("first draw call");
@@ -208,7 +208,7 @@ public sealed class GameWindow : IDisposable
         FirstFrameAfterStart = DateTime.Now - ProcessStart - (_firstShown != 0 ? Stopwatch.GetElapsedTime(_firstShown) : TimeSpan.Zero);
 #pragma warning restore RS0030
         var page = (_atlas.Count == 1 ? $"1 page of {_atlas.PageSize}x{_atlas[0].Height} px" : $"{_atlas.Count} pages {_atlas.PageSize} px wide") +
-                   (_firstRows > 0 && _firstRows < _atlas[0].Height ? $", the first frame drawn from its top {_firstRows} rows" : "");
+                   (_firstRows > 0 && (_firstRows < _atlas[0].Height || _firstColumns < _atlas.PageSize) ? $", the first frame drawn from its top-left {_firstColumns}x{_firstRows}" : "");
         StartupBreakdown = $"window {windowMs:0} ms; alongside it fonts {made.Fonts:0} ms, boot {made.Boot:0} ms, the art the first frame shows {made.Bake:0} ms " +
                            $"(of {Resources.AllSprites.Count} sprites, {page}), the game's first update {made.Update:0} ms, its draw list and glyphs until its pictures were drawn {made.Glyphs:0} ms; " +
                            $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms (uploading the art as it was drawn); first frame drawn in {LastFrame.Total:0} ms (update {LastFrame.Update:0}, draw list {LastFrame.Build:0}, render {LastFrame.Render:0}, swap {LastFrame.Present:0}); " +
@@ -311,13 +311,13 @@ public sealed class GameWindow : IDisposable
         var bakeStart = sw.Elapsed.TotalMilliseconds;
         // The first frame's pictures, then its glyphs (their text needs no art), then the rest: what the
         // first frame samples ends at the rows the window's first texture is made with.
-        int firstRows = layout.FirstPageHeight;
+        var corner = (Columns: layout.PageSize, Rows: layout.FirstPageHeight);
         var drawing = baker.BakeAsync(registered, view.DeviceScale, layout, shown, () =>
         {
             _renderer.PrepareGlyphs(_host.BuildDrawList());
-            firstRows = FirstRows(_atlas, layout.FirstPageHeight);
+            corner = FirstCorner(_atlas, layout.PageSize, layout.FirstPageHeight);
         });
-        _layout.TrySetResult((layout.PageSize, layout.FirstPageHeight, firstRows));
+        _layout.TrySetResult((layout.PageSize, layout.FirstPageHeight, corner.Columns, corner.Rows));
         StartupTimeline.Mark("first rows placed");
         // A full fence between starting the bake and reading the flag, as between setting it and reading
         // the baker on the main thread: at least one of the two sees the other's write.
@@ -339,11 +339,15 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// The rows of the first page that what is placed so far reaches, padding included, in a short texture's
-    /// steps; the page's height when the pictures already took more than one page.
+    /// The top-left part of the first page that what is placed so far reaches, padding included, in steps of
+    /// 64 pixels; the whole page when the pictures already took more than one page.
     /// </summary>
-    internal static int FirstRows(AtlasSet atlas, int pageHeight) =>
-        atlas.Count == 1 ? Math.Min(pageHeight, (atlas[0].Packer.Bottom + AtlasSet.Padding + 63) / 64 * 64) : pageHeight;
+    internal static (int Columns, int Rows) FirstCorner(AtlasSet atlas, int pageWidth, int pageHeight)
+    {
+        if (atlas.Count != 1) return (pageWidth, pageHeight);
+        var packer = atlas[0].Packer;
+        return (Math.Min(pageWidth, (packer.Right + AtlasSet.Padding + 63) / 64 * 64), Math.Min(pageHeight, (packer.Bottom + AtlasSet.Padding + 63) / 64 * 64));
+    }
 
     private static (FontSet Fonts, SkiaFontMetrics Metrics, double Ms) LoadFonts()
     {
