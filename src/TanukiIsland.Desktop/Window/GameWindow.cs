@@ -69,6 +69,8 @@ public sealed class GameWindow : IDisposable
     private int _firstColumns, _firstRows;
     /// <summary>Workers of the start-up bake once the window is open, until the first frame is up.</summary>
     private static int StartBakeWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    /// <summary>Workers of the start-up bake while the window is still opening.</summary>
+    private static int BakeWorkersBeforeWindow => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
     /// <summary>The start-up bake while it still draws the pictures the first frame did not show.</summary>
     private Task? _bakeRest;
 
@@ -301,10 +303,11 @@ public sealed class GameWindow : IDisposable
         _fonts = fontSet;
         _metrics = metrics;
         _glyphs = new GlyphCache(_atlas, fontSet);
-        // The start-up bake begins on one worker while the window is still opening (opening it is the
-        // longest single step of the start, and more drawing threads beside it slow it down more than they
-        // speed up the bake), on a few once it is open, and on all cores once the first frame is up.
-        var baker = new SkiaSpriteBaker(_atlas, fontSet) { StartWorkers = Volatile.Read(ref _windowOpened) == 1 ? StartBakeWorkers : 1 };
+        // The start-up bake begins on a few workers while the window is still opening (opening it is the
+        // longest single step of the start, and many drawing threads beside it slow it down more than they
+        // speed up the bake; but the first frame's pictures, drawn first, are what the first frame waits
+        // for once its texture is small), on more once it is open, and on all cores once the first frame is up.
+        var baker = new SkiaSpriteBaker(_atlas, fontSet) { StartWorkers = Volatile.Read(ref _windowOpened) == 1 ? StartBakeWorkers : BakeWorkersBeforeWindow };
         Volatile.Write(ref _baker, baker);
         _renderer = new RaylibRenderer(_atlas, _glyphs, metrics) { View = view };
         StartupTimeline.Mark("fonts joined");
