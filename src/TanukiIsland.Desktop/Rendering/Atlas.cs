@@ -42,15 +42,17 @@ public sealed class SkylinePacker
     }
 
     /// <param name="right">When above 0, the cell must end left of this column (the page's width otherwise).</param>
-    public bool TryAllocate(int w, int h, out int x, out int y, int right = 0)
+    /// <param name="bottom">When above 0, the cell must end above this row (the page's height otherwise).</param>
+    public bool TryAllocate(int w, int h, out int x, out int y, int right = 0, int bottom = 0)
     {
         x = y = 0;
         int limit = right > 0 ? Math.Min(right, Width) : Width;
-        if (w <= 0 || h <= 0 || w > limit || h > Height) return false;
+        int floor = bottom > 0 ? Math.Min(bottom, Height) : Height;
+        if (w <= 0 || h <= 0 || w > limit || h > floor) return false;
         int best = -1, bestTop = int.MaxValue, bestY = 0;
         for (int i = 0; i < _skyline.Count; i++)
         {
-            int top = FitAt(i, w, h, limit, out int fy);
+            int top = FitAt(i, w, h, limit, floor, out int fy);
             if (top < bestTop) { best = i; bestTop = top; bestY = fy; }
         }
         if (best < 0) return false;
@@ -64,7 +66,7 @@ public sealed class SkylinePacker
     }
 
     /// <summary>The top of a w × h cell whose left edge is at segment i (int.MaxValue when it does not fit); its y in <paramref name="y"/>.</summary>
-    private int FitAt(int i, int w, int h, int limit, out int y)
+    private int FitAt(int i, int w, int h, int limit, int floor, out int y)
     {
         y = 0;
         int x = _skyline[i].X;
@@ -74,7 +76,7 @@ public sealed class SkylinePacker
         {
             var s = _skyline[j];
             y = Math.Max(y, s.Y);
-            if (y + h > Height) return int.MaxValue;
+            if (y + h > floor) return int.MaxValue;
             left -= s.Width;
         }
         return y + h;
@@ -577,10 +579,10 @@ public sealed class AtlasSet : IDisposable
     }
 
     /// <summary>
-    /// When above 0, cells go on the first page left of this column while they fit there, so that what is
-    /// placed meanwhile stays in a narrow corner of it (the first frame's short texture); 0 lifts it.
+    /// When set, cells go in this top-left corner of the first page while they fit there, so that what is
+    /// placed meanwhile stays in the part of it the first frame's short texture holds; (0, 0) lifts it.
     /// </summary>
-    public int FirstPageColumns { get; set; }
+    public (int Columns, int Rows) FirstPageCorner { get; set; }
 
     /// <summary>Reserves a w × h cell (plus padding) on the first page with room, opening a page when needed.</summary>
     public AtlasCell Allocate(int w, int h)
@@ -588,7 +590,8 @@ public sealed class AtlasSet : IDisposable
         w = Math.Clamp(w, 1, MaxCell);
         h = Math.Clamp(h, 1, MaxCell);
         int pw = w + 2 * Padding, ph = h + 2 * Padding;
-        if (FirstPageColumns > 0 && _current == 0 && _pages.Count > 0 && _pages[0].Packer.TryAllocate(pw, ph, out var cx, out var cy, FirstPageColumns))
+        var corner = FirstPageCorner;
+        if (corner.Columns > 0 && _current == 0 && _pages.Count > 0 && _pages[0].Packer.TryAllocate(pw, ph, out var cx, out var cy, corner.Columns, corner.Rows))
             return new AtlasCell(0, cx + Padding, cy + Padding, w, h);
         for (int i = _current; i < _pages.Count; i++)
         {
@@ -679,6 +682,7 @@ public sealed class AtlasSet : IDisposable
     /// <summary>Moves every page on a short texture to a texture of its whole size. Main thread, with the window open.</summary>
     public void CompleteShortPages()
     {
+        FirstPageCorner = default;
         for (int n = 0; PageOrNull(n) is { } p; n++)
             if (p.IsShort) p.Grow(AtlasPage.CreateTexture(p.Width, p.Height));
     }

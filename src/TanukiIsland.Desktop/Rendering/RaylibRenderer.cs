@@ -66,6 +66,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _atlas.UploadDirty();
         _white = _atlas[0].WhiteUv;
         DrawCalls = 0; Quads = 0; _covered = 0;
+        SampledOutsideShortPages = false;
         _bound = 0; _open = false;
         _clips.Clear();
         if (_hidden.Length < items.Length) _hidden = new bool[Math.Max(items.Length, _hidden.Length * 2)];
@@ -677,6 +678,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The stretch of the bound texture's coordinates (see <see cref="Stretch"/>).</summary>
     private float _uScale = 1f, _vScale = 1f;
 
+    /// <summary>
+    /// Whether the last <see cref="Render"/> drew a cell that lies outside the short texture of its page:
+    /// the picture is wrong there, and is to be drawn again once the page is on its whole texture.
+    /// </summary>
+    public bool SampledOutsideShortPages { get; private set; }
+
+    private void CheckShortReach(Vector4 uv)
+    {
+        const float Edge = 1.0001f;
+        if (MathF.Max(uv.X, uv.Z) * _uScale > Edge || MathF.Max(uv.Y, uv.W) * _vScale > Edge) SampledOutsideShortPages = true;
+    }
+
     private void Close()
     {
         if (!_open) return;
@@ -694,6 +707,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float a = Math.Clamp(color.A, 0, 1);
         // Pages hold premultiplied colour, so the tint is premultiplied too.
         Rlgl.Color4ub(Byte(color.R * a), Byte(color.G * a), Byte(color.B * a), Byte(a));
+        if (_uScale != 1f || _vScale != 1f) CheckShortReach(uv);
         float left = uv.X * _uScale, right = uv.Z * _uScale, top = uv.Y * _vScale, bottom = uv.W * _vScale;
         Rlgl.TexCoord2f(left, top); Rlgl.Vertex2f(ox + p0.X * s, oy + p0.Y * s);
         Rlgl.TexCoord2f(left, bottom); Rlgl.Vertex2f(ox + p3.X * s, oy + p3.Y * s);
@@ -715,6 +729,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.CheckRenderBatchLimit(4);
         float a = Math.Clamp(color.A, 0, 1);
         Rlgl.Color4ub(Byte(color.R * a), Byte(color.G * a), Byte(color.B * a), Byte(a));
+        if (_uScale != 1f || _vScale != 1f) CheckShortReach(uv);
         float left = uv.X * _uScale, right = uv.Z * _uScale, top = uv.Y * _vScale, bottom = uv.W * _vScale;
         Rlgl.TexCoord2f(left, top); Rlgl.Vertex2f(x0, y0);
         Rlgl.TexCoord2f(left, bottom); Rlgl.Vertex2f(x0, y1);

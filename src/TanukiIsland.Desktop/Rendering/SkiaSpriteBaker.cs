@@ -202,20 +202,20 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
         if (firstCount > 0)
         {
             _atlas.EnsurePage();
-            _atlas.FirstPageColumns = NarrowestCorner(sizes, isFirst, _atlas.PageSize, _atlas.FirstPageHeight);
+            _atlas.FirstPageCorner = (NarrowestCorner(sizes, isFirst, _atlas.PageSize, _atlas.FirstPageHeight), 0);
         }
         try
         {
             foreach (var idx in order)
             {
                 if (between && !isFirst[idx - from]) { between = false; afterFirst!(); }
-                if (!isFirst[idx - from]) _atlas.FirstPageColumns = 0;
+                if (!isFirst[idx - from]) _atlas.FirstPageCorner = default;
                 var (w, h) = sizes[idx - from];
                 cells[idx - from] = _atlas.Allocate(w, h);
             }
             if (between) afterFirst!();
         }
-        finally { _atlas.FirstPageColumns = 0; }
+        finally { _atlas.FirstPageCorner = default; }
         var work = new (Sprite Sprite, AtlasPage Page, AtlasCell Cell)[n];
         for (int i = 0; i < n; i++)
         {

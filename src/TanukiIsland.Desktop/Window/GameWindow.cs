@@ -194,7 +194,7 @@ public sealed class GameWindow : IDisposable
         if (MathF.Abs(Renderer.View.DeviceScale / Baker.Scale - 1f) > RebakeThreshold)
         {
             // The new bake places its pictures anywhere on the page: it is drawn from a whole texture.
-            _atlas!.CompleteShortPages();
+            CompleteShortPages("the art is baked again for the window's resolution");
             FinishBake();
             Baker.StartWorkers = Environment.ProcessorCount;
             Baker.Bake(Resources.AllSprites, Renderer.View.DeviceScale);
@@ -203,8 +203,6 @@ public sealed class GameWindow : IDisposable
 
         Step();
         _atlas!.DropTexturesAhead();
-        long g0 = Stopwatch.GetTimestamp();
-        bool wasShort = _atlas.HasShortPages;
         // The picture is up once the buffers are swapped; the wait for the next frame's turn is not part of it.
 #pragma warning disable RS0030 // measured from the process's start, which the system gives as wall-clock time
         FirstFrameAfterStart = DateTime.Now - ProcessStart - (_firstShown != 0 ? Stopwatch.GetElapsedTime(_firstShown) : TimeSpan.Zero);
@@ -226,10 +224,6 @@ public sealed class GameWindow : IDisposable
         // by the window and the boot); the window takes them at the first frame after they are done.
         _icons = Task.Run(RenderIcons);
         StartAudio();
-        // The first frame is up: the page moves to a texture of its whole size before the next frame, which
-        // may show any picture (on a software renderer this is a single thread's work beside the bake).
-        _atlas.CompleteShortPages();
-        if (wasShort) Log.Info($"the atlas's first page moved to its whole texture in {Stopwatch.GetElapsedTime(g0).TotalMilliseconds:0} ms");
         return true;
     }
 
@@ -320,6 +314,8 @@ public sealed class GameWindow : IDisposable
             _renderer.PrepareGlyphs(_host.BuildDrawList());
             corner = FirstCorner(_atlas, layout.PageSize, layout.FirstPageHeight);
         });
+        // Until the page is on its whole texture, glyphs and pictures added later go in that corner when they fit.
+        if (corner.Columns < layout.PageSize || corner.Rows < layout.FirstPageHeight) _atlas.FirstPageCorner = corner;
         _layout.TrySetResult((layout.PageSize, layout.FirstPageHeight, corner.Columns, corner.Rows));
         StartupTimeline.Mark("first rows placed");
         // A full fence between starting the bake and reading the flag, as between setting it and reading
@@ -506,6 +502,14 @@ public sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             if (!_minimized) Renderer.Render(list);
             else Renderer.ForgetShown();
+            if (Renderer.SampledOutsideShortPages)
+            {
+                // A picture outside the first frame's short texture: the page moves to its whole one, and
+                // the frame is drawn again.
+                CompleteShortPages("a frame showed a picture beyond it");
+                Renderer.ForgetShown();
+                Renderer.Render(list);
+            }
             t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             t4 = Stopwatch.GetTimestamp();
@@ -518,6 +522,9 @@ public sealed class GameWindow : IDisposable
         }
         else
         {
+            // The picture on screen stays: a frame with nothing to draw is the time for the first page's
+            // move to its whole texture (a software renderer clears its memory on one thread).
+            if (_atlas!.HasShortPages) CompleteShortPages("a frame had nothing new to draw");
             t3 = Stopwatch.GetTimestamp();
             Raylib.PollInputEvents();
             t4 = Stopwatch.GetTimestamp();
@@ -540,6 +547,14 @@ public sealed class GameWindow : IDisposable
         if (!_minimized && !IsFullscreen()) RememberPlacement();
         Pace();
         return true;
+    }
+
+    /// <summary>Moves the atlas's pages from the first frame's short texture to their whole ones, and says so.</summary>
+    private void CompleteShortPages(string why)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        _atlas!.CompleteShortPages();
+        Log.Info($"the atlas's first page moved to its whole texture in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms ({why}, frame {Frames})");
     }
 
     /// <summary>Waits for the start-up bake to end (at once when it has).</summary>
