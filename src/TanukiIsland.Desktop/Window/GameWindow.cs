@@ -224,6 +224,9 @@ public sealed class GameWindow : IDisposable
         // by the window and the boot); the window takes them at the first frame after they are done.
         _icons = Task.Run(RenderIcons);
         StartAudio();
+        // The first frame is up: the page moves to its whole texture at once, while the bake's workers go
+        // on drawing the rest (the next frame would most likely show a picture beyond the short one).
+        if (_atlas.HasShortPages) CompleteShortPages("the first frame is up");
         return true;
     }
 
@@ -504,9 +507,9 @@ public sealed class GameWindow : IDisposable
             else Renderer.ForgetShown();
             if (Renderer.SampledOutsideShortPages)
             {
-                // A picture outside the first frame's short texture: the page moves to its whole one, and
-                // the frame is drawn again.
-                CompleteShortPages("a frame showed a picture beyond it");
+                // A picture outside the first frame's short texture (a glyph that found no room in its corner):
+                // the page moves to its whole one, and the frame is drawn again.
+                CompleteShortPages("the first frame showed a picture beyond it");
                 Renderer.ForgetShown();
                 Renderer.Render(list);
             }
@@ -522,9 +525,6 @@ public sealed class GameWindow : IDisposable
         }
         else
         {
-            // The picture on screen stays: a frame with nothing to draw is the time for the first page's
-            // move to its whole texture (a software renderer clears its memory on one thread).
-            if (_atlas!.HasShortPages) CompleteShortPages("a frame had nothing new to draw");
             t3 = Stopwatch.GetTimestamp();
             Raylib.PollInputEvents();
             t4 = Stopwatch.GetTimestamp();
@@ -554,7 +554,7 @@ public sealed class GameWindow : IDisposable
     {
         long t0 = Stopwatch.GetTimestamp();
         _atlas!.CompleteShortPages();
-        Log.Info($"the atlas's first page moved to its whole texture in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms ({why}, frame {Frames})");
+        Log.Info($"the atlas's first page moved to its whole texture in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms ({why})");
     }
 
     /// <summary>Waits for the start-up bake to end (at once when it has).</summary>
