@@ -29,6 +29,8 @@ public sealed class SkylinePacker
     public long UsedArea { get; private set; }
     /// <summary>The lowest row any cell reaches: rows below it are still empty.</summary>
     public int Bottom { get; private set; }
+    /// <summary>The rightmost column any cell reaches: columns right of it are still empty.</summary>
+    public int Right { get; private set; }
 
     public void Reset()
     {
@@ -36,16 +38,21 @@ public sealed class SkylinePacker
         _skyline.Add(new Segment { X = 0, Y = 0, Width = Width });
         UsedArea = 0;
         Bottom = 0;
+        Right = 0;
     }
 
-    public bool TryAllocate(int w, int h, out int x, out int y)
+    /// <param name="right">When above 0, the cell must end left of this column (the page's width otherwise).</param>
+    /// <param name="bottom">When above 0, the cell must end above this row (the page's height otherwise).</param>
+    public bool TryAllocate(int w, int h, out int x, out int y, int right = 0, int bottom = 0)
     {
         x = y = 0;
-        if (w <= 0 || h <= 0 || w > Width || h > Height) return false;
+        int limit = right > 0 ? Math.Min(right, Width) : Width;
+        int floor = bottom > 0 ? Math.Min(bottom, Height) : Height;
+        if (w <= 0 || h <= 0 || w > limit || h > floor) return false;
         int best = -1, bestTop = int.MaxValue, bestY = 0;
         for (int i = 0; i < _skyline.Count; i++)
         {
-            int top = FitAt(i, w, h, out int fy);
+            int top = FitAt(i, w, h, limit, floor, out int fy);
             if (top < bestTop) { best = i; bestTop = top; bestY = fy; }
         }
         if (best < 0) return false;
@@ -54,21 +61,22 @@ public sealed class SkylinePacker
         Place(best, x, y + h, w);
         UsedArea += (long)w * h;
         Bottom = Math.Max(Bottom, y + h);
+        Right = Math.Max(Right, x + w);
         return true;
     }
 
     /// <summary>The top of a w × h cell whose left edge is at segment i (int.MaxValue when it does not fit); its y in <paramref name="y"/>.</summary>
-    private int FitAt(int i, int w, int h, out int y)
+    private int FitAt(int i, int w, int h, int limit, int floor, out int y)
     {
         y = 0;
         int x = _skyline[i].X;
-        if (x + w > Width) return int.MaxValue;
+        if (x + w > limit) return int.MaxValue;
         int left = w;
         for (int j = i; left > 0; j++)
         {
             var s = _skyline[j];
             y = Math.Max(y, s.Y);
-            if (y + h > Height) return int.MaxValue;
+            if (y + h > floor) return int.MaxValue;
             left -= s.Width;
         }
         return y + h;
@@ -132,6 +140,8 @@ public sealed unsafe class AtlasPage : IDisposable
         public int X, Y, W, H;
         public byte* Data;
         public bool Ready;
+        /// <summary>On the short texture already, kept for the page's full texture.</summary>
+        public bool Uploaded;
         public int Stride => W * 4;
         public long Bytes => (long)Stride * H;
         /// <summary>The address the page's pixel (0, 0) would have in this cell's rows (only offsets within the cell are used).</summary>
@@ -155,6 +165,17 @@ public sealed unsafe class AtlasPage : IDisposable
     public SkylinePacker Packer { get; }
     /// <summary>The GPU texture id, 0 before the first upload.</summary>
     public uint TextureId { get; private set; }
+    /// <summary>
+    /// The columns and rows the texture has: the page's size, or less while the page is on a short texture
+    /// made for the first frame, which holds the page's top-left corner (see <see cref="Grow"/>). Texture
+    /// coordinates are the page's: a renderer drawing from a short texture stretches them by
+    /// <see cref="Width"/> / <see cref="TextureColumns"/> and <see cref="Height"/> / <see cref="TextureRows"/>.
+    /// </summary>
+    public int TextureColumns { get; private set; }
+    /// <inheritdoc cref="TextureColumns"/>
+    public int TextureRows { get; private set; }
+    /// <summary>Whether the page's texture holds less than the whole page.</summary>
+    public bool IsShort => TextureId != 0 && (TextureRows < Height || TextureColumns < Width);
     /// <summary>The centre of the white cell, in texture coordinates.</summary>
     public Vector2 WhiteUv => new(WhiteCell * 0.5f / Width, WhiteCell * 0.5f / Height);
     public bool IsDirty
@@ -162,7 +183,7 @@ public sealed unsafe class AtlasPage : IDisposable
         get
         {
             if (_dirtyBottom >= _dirtyTop) return true;
-            lock (_scratch) foreach (var s in _scratch) if (s.Ready) return true;
+            lock (_scratch) foreach (var s in _scratch) if (s.Ready && !s.Uploaded) return true;
             return false;
         }
     }
@@ -407,16 +428,20 @@ public sealed unsafe class AtlasPage : IDisposable
     }
 
     /// <summary>
-    /// Creates the texture (or takes <paramref name="made"/>, a blank one of the page's size made ahead)
-    /// or uploads what changed. Main thread, with the window open.
+    /// Creates the texture (or takes <paramref name="made"/>, a blank one made ahead, of the page's size or,
+    /// for a page whose pixels are released, of its top-left <paramref name="madeColumns"/> ×
+    /// <paramref name="madeRows"/>) or uploads what changed. Main thread, with the window open.
     /// </summary>
-    public void Upload(uint made = 0)
+    public void Upload(uint made = 0, int madeColumns = 0, int madeRows = 0)
     {
         if (TextureId == 0)
         {
             // A new texture's texels are undefined: the rows that cells reached go up whole, padding
             // included; the rest is never sampled before it is drawn on and uploaded.
             TextureId = made != 0 ? made : CreateTexture(Width, Height);
+            bool part = made != 0 && madeColumns > 0 && madeRows > 0 && _pixels == null;
+            TextureColumns = part ? Math.Min(madeColumns, Width) : Width;
+            TextureRows = part ? Math.Min(madeRows, Height) : Height;
             if (_pixels != null) MarkDirty(0, 0, Width, Packer.Bottom + AtlasSet.Padding);
         }
         if (_pixels == null) { UploadScratch(); return; }
@@ -447,22 +472,45 @@ public sealed unsafe class AtlasPage : IDisposable
         _dirtyLeft = int.MaxValue; _dirtyRight = -1;
     }
 
-    /// <summary>The scratch cells drawn since the last upload go up (each holds its padding: nothing around it is touched) and are freed.</summary>
+    /// <summary>
+    /// The scratch cells drawn since the last upload go up (each holds its padding: nothing around it is
+    /// touched) and are freed. On a short texture only the cells within its rows go up, and every cell is
+    /// kept until the full texture takes it.
+    /// </summary>
     private void UploadScratch()
     {
+        bool isShort = TextureRows < Height || TextureColumns < Width;
         lock (_scratch)
         {
             for (int i = 0; i < _scratch.Count;)
             {
                 var s = _scratch[i];
-                if (!s.Ready) { i++; continue; }
+                if (!s.Ready || s.Uploaded || (isShort && (s.Y + s.H > TextureRows || s.X + s.W > TextureColumns))) { i++; continue; }
                 Rlgl.UpdateTexture(TextureId, s.X, s.Y, s.W, s.H, PixelFormat.UncompressedR8G8B8A8, s.Data);
+                if (isShort) { s.Uploaded = true; i++; continue; }
                 PixelMemory.Free(s.Data, s.Bytes);
                 _scratch.RemoveAt(i);
             }
         }
         _dirtyTop = int.MaxValue; _dirtyBottom = -1;
         _dirtyLeft = int.MaxValue; _dirtyRight = -1;
+    }
+
+    /// <summary>
+    /// Moves a page from its short texture to <paramref name="full"/>, a blank texture of the page's whole
+    /// size: every cell drawn so far goes up to it and is freed, and the short texture is deleted. Main
+    /// thread, with the window open.
+    /// </summary>
+    public void Grow(uint full)
+    {
+        if (!IsShort) { if (full != 0) Rlgl.UnloadTexture(full); return; }
+        uint old = TextureId;
+        TextureId = full;
+        TextureColumns = Width;
+        TextureRows = Height;
+        lock (_scratch) foreach (var s in _scratch) s.Uploaded = false;
+        UploadScratch();
+        Rlgl.UnloadTexture(old);
     }
 
     private void DropScratch()
@@ -478,6 +526,7 @@ public sealed unsafe class AtlasPage : IDisposable
     {
         if (TextureId != 0 && Raylib.IsWindowReady()) Rlgl.UnloadTexture(TextureId);
         TextureId = 0;
+        TextureColumns = TextureRows = 0;
         if (_pixels != null) { PixelMemory.Free(_pixels, (long)RowBytes * Height); _pixels = null; }
         DropScratch();
     }
@@ -495,7 +544,7 @@ public sealed class AtlasSet : IDisposable
 {
     public const int Padding = 2;
     private readonly List<AtlasPage> _pages = new();
-    private readonly List<(int Width, int Height, uint Id)> _ahead = new();
+    private readonly List<(int Width, int Height, int Columns, int Rows, uint Id)> _ahead = new();
     private int _current;
 
     public AtlasSet(int pageSize = 2048) { PageSize = pageSize; FirstPageHeight = pageSize; }
@@ -529,12 +578,21 @@ public sealed class AtlasSet : IDisposable
         _current = 0;
     }
 
+    /// <summary>
+    /// When set, cells go in this top-left corner of the first page while they fit there, so that what is
+    /// placed meanwhile stays in the part of it the first frame's short texture holds; (0, 0) lifts it.
+    /// </summary>
+    public (int Columns, int Rows) FirstPageCorner { get; set; }
+
     /// <summary>Reserves a w × h cell (plus padding) on the first page with room, opening a page when needed.</summary>
     public AtlasCell Allocate(int w, int h)
     {
         w = Math.Clamp(w, 1, MaxCell);
         h = Math.Clamp(h, 1, MaxCell);
         int pw = w + 2 * Padding, ph = h + 2 * Padding;
+        var corner = FirstPageCorner;
+        if (corner.Columns > 0 && _current == 0 && _pages.Count > 0 && _pages[0].Packer.TryAllocate(pw, ph, out var cx, out var cy, corner.Columns, corner.Rows))
+            return new AtlasCell(0, cx + Padding, cy + Padding, w, h);
         for (int i = _current; i < _pages.Count; i++)
         {
             if (_pages[i].Packer.TryAllocate(pw, ph, out var x, out var y))
@@ -594,11 +652,39 @@ public sealed class AtlasSet : IDisposable
     /// Makes a blank texture for a page of this size before the page needs it, for example while the
     /// window waits for the bake: the page takes it at its first upload. Main thread, with the window open.
     /// </summary>
-    public uint MakeTextureAhead(int width, int height)
+    public uint MakeTextureAhead(int width, int height) => MakeTextureAhead(width, height, width, height);
+
+    /// <summary>
+    /// Makes a blank texture ahead for a page of width × height whose first frame only samples its top-left
+    /// <paramref name="columns"/> × <paramref name="rows"/>: a texture's cost is its area, so the first frame
+    /// waits for a short one, and the page moves to one of its whole size with <see cref="CompleteShortPages"/>.
+    /// A page that holds its pixels does not take a short one. Main thread, with the window open.
+    /// </summary>
+    public uint MakeTextureAhead(int width, int height, int columns, int rows)
     {
-        uint id = AtlasPage.CreateTexture(width, height);
-        _ahead.Add((width, height, id));
+        columns = Math.Clamp(columns, 1, width);
+        rows = Math.Clamp(rows, 1, height);
+        uint id = AtlasPage.CreateTexture(columns, rows);
+        _ahead.Add((width, height, columns, rows, id));
         return id;
+    }
+
+    /// <summary>Whether a page is still on a short texture.</summary>
+    public bool HasShortPages
+    {
+        get
+        {
+            foreach (var p in _pages) if (p.IsShort) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Moves every page on a short texture to a texture of its whole size. Main thread, with the window open.</summary>
+    public void CompleteShortPages()
+    {
+        FirstPageCorner = default;
+        for (int n = 0; PageOrNull(n) is { } p; n++)
+            if (p.IsShort) p.Grow(AtlasPage.CreateTexture(p.Width, p.Height));
     }
 
     /// <summary>Deletes the textures made ahead that no page took (the art was baked again at another size).</summary>
@@ -620,14 +706,17 @@ public sealed class AtlasSet : IDisposable
             else
             {
                 uint made = 0;
+                int columns = 0, rows = 0;
                 for (int i = 0; i < _ahead.Count; i++)
                 {
-                    if (_ahead[i].Width != p.Width || _ahead[i].Height != p.Height) continue;
-                    made = _ahead[i].Id;
+                    var a = _ahead[i];
+                    bool whole = a.Columns == a.Width && a.Rows == a.Height;
+                    if (a.Width != p.Width || a.Height != p.Height || (!whole && p.HoldsPixels)) continue;
+                    (made, columns, rows) = (a.Id, a.Columns, a.Rows);
                     _ahead.RemoveAt(i);
                     break;
                 }
-                p.Upload(made);
+                p.Upload(made, columns, rows);
             }
             if (!HoldPixels && p.HoldsPixels) p.ReleasePixels();
         }

@@ -66,6 +66,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _atlas.UploadDirty();
         _white = _atlas[0].WhiteUv;
         DrawCalls = 0; Quads = 0; _covered = 0;
+        SampledOutsideShortPages = false;
         _bound = 0; _open = false;
         _clips.Clear();
         if (_hidden.Length < items.Length) _hidden = new bool[Math.Max(items.Length, _hidden.Length * 2)];
@@ -611,7 +612,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>A bar is not part of the picture: it is not counted in the quads or the covered pixels.</summary>
-    private static void EmitBar(float x0, float y0, float x1, float y1, Vector4 uv) => EmitRect(x0, y0, x1, y1, uv, BarColor);
+    private void EmitBar(float x0, float y0, float x1, float y1, Vector4 uv) => EmitRect(x0, y0, x1, y1, uv, BarColor);
 
     /// <summary>
     /// Draws one invisible quad from <paramref name="texture"/> with the state frames draw with, into the
@@ -651,11 +652,42 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (texture == _bound && _open) return;
         if (_open) Rlgl.End();
+        (_uScale, _vScale) = Stretch(texture);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         _open = true;
         _bound = texture;
         DrawCalls++;
+    }
+
+    /// <summary>
+    /// How much texture coordinates are stretched across and down for <paramref name="texture"/>: 1, or for a
+    /// page on a short texture its size over the texture's (the page's coordinates run over the whole page).
+    /// </summary>
+    private (float U, float V) Stretch(uint texture)
+    {
+        for (int i = 0; i < _atlas.Count; i++)
+        {
+            var page = _atlas[i];
+            if (page.TextureId == texture)
+                return page.IsShort ? (page.Width / (float)page.TextureColumns, page.Height / (float)page.TextureRows) : (1f, 1f);
+        }
+        return (1f, 1f);
+    }
+
+    /// <summary>The stretch of the bound texture's coordinates (see <see cref="Stretch"/>).</summary>
+    private float _uScale = 1f, _vScale = 1f;
+
+    /// <summary>
+    /// Whether the last <see cref="Render"/> drew a cell that lies outside the short texture of its page:
+    /// the picture is wrong there, and is to be drawn again once the page is on its whole texture.
+    /// </summary>
+    public bool SampledOutsideShortPages { get; private set; }
+
+    private void CheckShortReach(Vector4 uv)
+    {
+        const float Edge = 1.0001f;
+        if (MathF.Max(uv.X, uv.Z) * _uScale > Edge || MathF.Max(uv.Y, uv.W) * _vScale > Edge) SampledOutsideShortPages = true;
     }
 
     private void Close()
@@ -675,10 +707,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float a = Math.Clamp(color.A, 0, 1);
         // Pages hold premultiplied colour, so the tint is premultiplied too.
         Rlgl.Color4ub(Byte(color.R * a), Byte(color.G * a), Byte(color.B * a), Byte(a));
-        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(ox + p0.X * s, oy + p0.Y * s);
-        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(ox + p3.X * s, oy + p3.Y * s);
-        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(ox + p2.X * s, oy + p2.Y * s);
-        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(ox + p1.X * s, oy + p1.Y * s);
+        if (_uScale != 1f || _vScale != 1f) CheckShortReach(uv);
+        float left = uv.X * _uScale, right = uv.Z * _uScale, top = uv.Y * _vScale, bottom = uv.W * _vScale;
+        Rlgl.TexCoord2f(left, top); Rlgl.Vertex2f(ox + p0.X * s, oy + p0.Y * s);
+        Rlgl.TexCoord2f(left, bottom); Rlgl.Vertex2f(ox + p3.X * s, oy + p3.Y * s);
+        Rlgl.TexCoord2f(right, bottom); Rlgl.Vertex2f(ox + p2.X * s, oy + p2.Y * s);
+        Rlgl.TexCoord2f(right, top); Rlgl.Vertex2f(ox + p1.X * s, oy + p1.Y * s);
         Quads++;
         _covered += MathF.Abs((p1.X - p0.X) * (p3.Y - p0.Y) - (p1.Y - p0.Y) * (p3.X - p0.X)) * s * s;
     }
@@ -690,15 +724,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _covered += (x1 - x0) * (y1 - y0);
     }
 
-    private static void EmitRect(float x0, float y0, float x1, float y1, Vector4 uv, Color color)
+    private void EmitRect(float x0, float y0, float x1, float y1, Vector4 uv, Color color)
     {
         Rlgl.CheckRenderBatchLimit(4);
         float a = Math.Clamp(color.A, 0, 1);
         Rlgl.Color4ub(Byte(color.R * a), Byte(color.G * a), Byte(color.B * a), Byte(a));
-        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(x1, y0);
+        if (_uScale != 1f || _vScale != 1f) CheckShortReach(uv);
+        float left = uv.X * _uScale, right = uv.Z * _uScale, top = uv.Y * _vScale, bottom = uv.W * _vScale;
+        Rlgl.TexCoord2f(left, top); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(left, bottom); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(right, bottom); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(right, top); Rlgl.Vertex2f(x1, y0);
     }
 
     private static byte Byte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);

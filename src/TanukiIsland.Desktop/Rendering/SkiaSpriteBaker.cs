@@ -48,19 +48,23 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
     /// Packs the cells as the bake will (tallest first, one page of <paramref name="pageSize"/>) and returns the
     /// rows they reach, or -1 when they do not all fit on one page.
     /// </summary>
-    private static int OnePageBottom(IReadOnlyList<Sprite> sprites, float scale, int pageSize)
+    private static int OnePageBottom(IReadOnlyList<Sprite> sprites, float scale, int pageSize, IReadOnlySet<Sprite>? first)
     {
-        var sizes = new (int W, int H)[sprites.Count];
-        for (int i = 0; i < sizes.Length; i++)
+        var cells = new (int W, int H)[sprites.Count];
+        var isFirst = new bool[sprites.Count];
+        for (int i = 0; i < cells.Length; i++)
         {
-            var (w, h) = CellSize(sprites[i].Def, scale, pageSize);
-            sizes[i] = (w + 2 * AtlasSet.Padding, h + 2 * AtlasSet.Padding);
+            cells[i] = CellSize(sprites[i].Def, scale, pageSize);
+            isFirst[i] = first?.Contains(sprites[i]) == true;
         }
-        Array.Sort(sizes, (a, b) => a.H != b.H ? b.H.CompareTo(a.H) : b.W.CompareTo(a.W));
+        int corner = first is { Count: > 0 } ? NarrowestCorner(cells, isFirst, pageSize, pageSize) : 0;
+        var sizes = new (int W, int H, bool First)[cells.Length];
+        for (int i = 0; i < sizes.Length; i++) sizes[i] = (cells[i].W + 2 * AtlasSet.Padding, cells[i].H + 2 * AtlasSet.Padding, isFirst[i]);
+        Array.Sort(sizes, (a, b) => a.First != b.First ? b.First.CompareTo(a.First) : a.H != b.H ? b.H.CompareTo(a.H) : b.W.CompareTo(a.W));
         var packer = new SkylinePacker(pageSize, pageSize);
         packer.TryAllocate(AtlasPage.WhiteCell, AtlasPage.WhiteCell, out _, out _);
-        foreach (var (w, h) in sizes)
-            if (!packer.TryAllocate(w, h, out _, out _)) return -1;
+        foreach (var (w, h, f) in sizes)
+            if (!(f && packer.TryAllocate(w, h, out _, out _, corner)) && !packer.TryAllocate(w, h, out _, out _)) return -1;
         return packer.Bottom;
     }
 
@@ -69,17 +73,52 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
     /// (every page switch is a draw call), the smaller width is enough when the sprites and the glyphs'
     /// rows fit it, and a single page is only as tall as that needs (a texture's cost is its area).
     /// </summary>
-    public static (int PageSize, int FirstPageHeight) Layout(IReadOnlyList<Sprite> sprites, float scale)
+    /// <param name="first">Sprites placed before the others (see <see cref="BakeAsync"/>), or null.</param>
+    public static (int PageSize, int FirstPageHeight) Layout(IReadOnlyList<Sprite> sprites, float scale, IReadOnlySet<Sprite>? first = null)
     {
         scale = Math.Clamp(scale, 0.05f, 8f);
         foreach (int size in new[] { 2048, 4096 })
         {
-            int bottom = OnePageBottom(sprites, scale, size);
+            int bottom = OnePageBottom(sprites, scale, size, first);
             if (bottom < 0) continue;
             int height = (bottom + GlyphRows(size) + 63) / 64 * 64;
             if (height <= size || size == 4096) return (size, Math.Min(height, size));
         }
         return (4096, 4096);
+    }
+
+    /// <summary>
+    /// The sprites a draw list shows, found before they have cells: each is given a stand-in place of its
+    /// own (a column of page 0's coordinates), <paramref name="build"/> makes the list, and the places its
+    /// quads name are read back. The sprites are left without a cell again; the list is only read here.
+    /// </summary>
+    public static HashSet<Sprite> SpritesShownBy(IReadOnlyList<Sprite> sprites, Func<DrawList> build)
+    {
+        var shown = new HashSet<Sprite>();
+        int n = sprites.Count;
+        if (n == 0) return shown;
+        var saved = new (int Page, Vector4 Uv)[n];
+        for (int i = 0; i < n; i++)
+        {
+            saved[i] = (sprites[i].Page, sprites[i].Uv);
+            sprites[i].Page = 0;
+            // Any part of a sprite that a quad shows (a gauge's filled share, a mirrored one) keeps its middle in its column.
+            sprites[i].Uv = new Vector4(i / (float)n, 0f, (i + 1) / (float)n, 1f);
+        }
+        try
+        {
+            foreach (ref readonly var c in build().Items)
+            {
+                if (c.Kind != DrawKind.Quad || c.Page != 0) continue;
+                int i = (int)MathF.Floor((c.Uv.X + c.Uv.Z) * 0.5f * n);
+                if (i >= 0 && i < n) shown.Add(sprites[i]);
+            }
+        }
+        finally
+        {
+            for (int i = 0; i < n; i++) (sprites[i].Page, sprites[i].Uv) = saved[i];
+        }
+        return shown;
     }
 
     public void Bake(IReadOnlyList<Sprite> sprites, float scale) => Bake(sprites, scale, Layout(sprites, Math.Clamp(scale, 0.05f, 8f)));
@@ -95,7 +134,14 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
     /// lists can be built and glyphs added to the pages meanwhile), and the task ends when all are drawn.
     /// Nothing else may bake or reset the atlas until it has ended.
     /// </summary>
-    public Task BakeAsync(IReadOnlyList<Sprite> sprites, float scale, (int PageSize, int FirstPageHeight) layout)
+    /// <param name="first">
+    /// Sprites that get their cells before the others (tallest first among themselves, as the rest), so that
+    /// they lie in the first page's top rows; <paramref name="afterFirst"/> runs between the two (the first
+    /// frame's glyphs are placed there, beside them). Both may be null; the layout must have been worked out
+    /// with the same set.
+    /// </param>
+    public Task BakeAsync(IReadOnlyList<Sprite> sprites, float scale, (int PageSize, int FirstPageHeight) layout,
+                          IReadOnlySet<Sprite>? first = null, Action? afterFirst = null)
     {
         var sw = Stopwatch.StartNew();
         scale = Math.Clamp(scale, 0.05f, 8f);
@@ -103,7 +149,7 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
         _atlas.Reset(pageSize, height);
         Scale = scale;
         BakedCount = 0;
-        var run = Place(sprites, 0, StartWorkers);
+        var run = Place(sprites, 0, StartWorkers, first, afterFirst);
         _run = run;
         var drawing = run?.Task ?? Task.CompletedTask;
         PagesAfterBake = _atlas.Count;
@@ -129,29 +175,47 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
     }
 
     /// <summary>Gives the sprites from <paramref name="from"/> on their cells at once and starts drawing them on workers (null: none).</summary>
-    private Run? Place(IReadOnlyList<Sprite> sprites, int from, int workers = 0)
+    private Run? Place(IReadOnlyList<Sprite> sprites, int from, int workers = 0, IReadOnlySet<Sprite>? first = null, Action? afterFirst = null)
     {
         int n = sprites.Count - from;
-        if (n <= 0) return null;
+        if (n <= 0) { afterFirst?.Invoke(); return null; }
         var order = new int[n];
         var cells = new AtlasCell[n];
         var sizes = new (int W, int H)[n];
+        var isFirst = new bool[n];
         for (int i = 0; i < n; i++)
         {
             order[i] = from + i;
             sizes[i] = CellSize(sprites[from + i].Def, Scale, _atlas.PageSize);
+            isFirst[i] = first?.Contains(sprites[from + i]) == true;
         }
-        // Tallest first keeps the skyline low and flat.
+        // The first ones first, then tallest first, which keeps the skyline low and flat.
         Array.Sort(order, (a, b) =>
         {
+            if (isFirst[a - from] != isFirst[b - from]) return isFirst[b - from].CompareTo(isFirst[a - from]);
             int c = sizes[b - from].H.CompareTo(sizes[a - from].H);
             return c != 0 ? c : sizes[b - from].W.CompareTo(sizes[a - from].W);
         });
-        foreach (var idx in order)
+        bool between = afterFirst != null;
+        int firstCount = 0;
+        foreach (bool f in isFirst) if (f) firstCount++;
+        if (firstCount > 0)
         {
-            var (w, h) = sizes[idx - from];
-            cells[idx - from] = _atlas.Allocate(w, h);
+            _atlas.EnsurePage();
+            _atlas.FirstPageCorner = (NarrowestCorner(sizes, isFirst, _atlas.PageSize, _atlas.FirstPageHeight), 0);
         }
+        try
+        {
+            foreach (var idx in order)
+            {
+                if (between && !isFirst[idx - from]) { between = false; afterFirst!(); }
+                if (!isFirst[idx - from]) _atlas.FirstPageCorner = default;
+                var (w, h) = sizes[idx - from];
+                cells[idx - from] = _atlas.Allocate(w, h);
+            }
+            if (between) afterFirst!();
+        }
+        finally { _atlas.FirstPageCorner = default; }
         var work = new (Sprite Sprite, AtlasPage Page, AtlasCell Cell)[n];
         for (int i = 0; i < n; i++)
         {
@@ -171,6 +235,33 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
     }
 
     private Run? _run;
+
+    /// <summary>
+    /// The width of the first page's corner that takes the first cells (those marked in <paramref name="first"/>)
+    /// in the least area, packed as the bake packs them, with a quarter more rows for what comes beside them
+    /// (their glyphs); the page's width when nothing narrower beats it.
+    /// </summary>
+    internal static int NarrowestCorner((int W, int H)[] sizes, bool[] first, int pageWidth, int pageHeight)
+    {
+        var cells = new List<(int W, int H)>();
+        for (int i = 0; i < sizes.Length; i++)
+            if (first[i]) cells.Add((sizes[i].W + 2 * AtlasSet.Padding, sizes[i].H + 2 * AtlasSet.Padding));
+        cells.Sort((a, b) => a.H != b.H ? b.H.CompareTo(a.H) : b.W.CompareTo(a.W));
+        int best = pageWidth;
+        long bestArea = long.MaxValue;
+        for (int columns = 256; columns <= pageWidth; columns += 256)
+        {
+            var packer = new SkylinePacker(columns, pageHeight);
+            packer.TryAllocate(AtlasPage.WhiteCell, AtlasPage.WhiteCell, out _, out _);
+            bool fits = true;
+            foreach (var (w, h) in cells)
+                if (!packer.TryAllocate(w, h, out _, out _)) { fits = false; break; }
+            if (!fits) continue;
+            long area = (long)packer.Right * (packer.Bottom * 5 / 4);
+            if (area < bestArea) { bestArea = area; best = columns; }
+        }
+        return best;
+    }
 
     private static int AllWorkers => Math.Max(1, Environment.ProcessorCount);
 

@@ -57,13 +57,20 @@ public sealed class GameWindow : IDisposable
     private float _pendingScale, _pendingFor;
     private float _shake;
     private DrawList? _firstList;
-    /// <summary>The atlas's page size and first page height, known once the boot has registered the art.</summary>
-    private readonly TaskCompletionSource<(int PageSize, int FirstPageHeight)> _layout = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>
+    /// The atlas's page size, first page height and the top-left part of it that the first frame samples, known
+    /// once the boot has registered the art and the first frame's pictures and glyphs have their places.
+    /// </summary>
+    private readonly TaskCompletionSource<(int PageSize, int FirstPageHeight, int FirstColumns, int FirstRows)> _layout = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task<RaylibAudioOutput>? _audioOpening;
     private Task<List<(int Size, byte[] Rgba)>>? _icons;
     private int _windowOpened;
+    /// <summary>The size of the atlas's first texture (its page's when it was made whole at once).</summary>
+    private int _firstColumns, _firstRows;
     /// <summary>Workers of the start-up bake once the window is open, until the first frame is up.</summary>
     private static int StartBakeWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    /// <summary>Workers of the start-up bake while the window is still opening.</summary>
+    private static int BakeWorkersBeforeWindow => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
     /// <summary>The start-up bake while it still draws the pictures the first frame did not show.</summary>
     private Task? _bakeRest;
 
@@ -155,16 +162,18 @@ public sealed class GameWindow : IDisposable
         double windowMs = phase.Elapsed.TotalMilliseconds;
         StartupTimeline.Mark("window placed");
 
-        // While the worker finishes, the main thread makes the atlas's first texture (its size is known as
-        // soon as the boot has registered the art) and draws with it once, unseen.
+        // While the worker finishes, the main thread makes the atlas's first texture and draws with it once,
+        // unseen. The texture holds only the page's top rows, where the first frame's pictures and glyphs
+        // are (a texture's cost is its area); the page moves to a texture of its whole size after that frame.
         double aheadMs = 0;
 #pragma warning disable RS0030 // the window's start-up runs on the main thread, which owns the GL context: it waits for its own start-up work
         if (Task.WhenAny(_layout.Task, prepare).GetAwaiter().GetResult() == _layout.Task)
         {
-            var (pw, ph) = _layout.Task.Result;
+            var (pw, ph, columns, rows) = _layout.Task.Result;
 #pragma warning restore RS0030
             long a0 = Stopwatch.GetTimestamp();
-            uint ahead = _atlas!.MakeTextureAhead(pw, ph);
+            uint ahead = _atlas!.MakeTextureAhead(pw, ph, columns, rows);
+            (_firstColumns, _firstRows) = (columns, rows);
             StartupTimeline.Mark("atlas texture made");
             RaylibRenderer.WarmUp(ahead, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             StartupTimeline.Mark("first draw call");
@@ -184,6 +193,8 @@ public sealed class GameWindow : IDisposable
         // frame's draw list, which holds where the art was, is made again.
         if (MathF.Abs(Renderer.View.DeviceScale / Baker.Scale - 1f) > RebakeThreshold)
         {
+            // The new bake places its pictures anywhere on the page: it is drawn from a whole texture.
+            CompleteShortPages("the art is baked again for the window's resolution");
             FinishBake();
             Baker.StartWorkers = Environment.ProcessorCount;
             Baker.Bake(Resources.AllSprites, Renderer.View.DeviceScale);
@@ -196,7 +207,8 @@ public sealed class GameWindow : IDisposable
 #pragma warning disable RS0030 // measured from the process's start, which the system gives as wall-clock time
         FirstFrameAfterStart = DateTime.Now - ProcessStart - (_firstShown != 0 ? Stopwatch.GetElapsedTime(_firstShown) : TimeSpan.Zero);
 #pragma warning restore RS0030
-        var page = _atlas.Count == 1 ? $"1 page of {_atlas.PageSize}x{_atlas[0].Height} px" : $"{_atlas.Count} pages {_atlas.PageSize} px wide";
+        var page = (_atlas.Count == 1 ? $"1 page of {_atlas.PageSize}x{_atlas[0].Height} px" : $"{_atlas.Count} pages {_atlas.PageSize} px wide") +
+                   (_firstRows > 0 && (_firstRows < _atlas[0].Height || _firstColumns < _atlas.PageSize) ? $", the first frame drawn from its top-left {_firstColumns}x{_firstRows}" : "");
         StartupBreakdown = $"window {windowMs:0} ms; alongside it fonts {made.Fonts:0} ms, boot {made.Boot:0} ms, the art the first frame shows {made.Bake:0} ms " +
                            $"(of {Resources.AllSprites.Count} sprites, {page}), the game's first update {made.Update:0} ms, its draw list and glyphs until its pictures were drawn {made.Glyphs:0} ms; " +
                            $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms (uploading the art as it was drawn); first frame drawn in {LastFrame.Total:0} ms (update {LastFrame.Update:0}, draw list {LastFrame.Build:0}, render {LastFrame.Render:0}, swap {LastFrame.Present:0}); " +
@@ -212,6 +224,9 @@ public sealed class GameWindow : IDisposable
         // by the window and the boot); the window takes them at the first frame after they are done.
         _icons = Task.Run(RenderIcons);
         StartAudio();
+        // The first frame is up: the page moves to its whole texture at once, while the bake's workers go
+        // on drawing the rest (the next frame would most likely show a picture beyond the short one).
+        if (_atlas.HasShortPages) CompleteShortPages("the first frame is up");
         return true;
     }
 
@@ -266,14 +281,18 @@ public sealed class GameWindow : IDisposable
         double boot = sw.Elapsed.TotalMilliseconds;
         StartupTimeline.Mark("boot done");
 
-        // The art registered by the boot gets its places on the atlas at once and is drawn on all cores
-        // meanwhile; the game's first update (which touches no art), the first draw list and its glyphs
-        // are made alongside, and anything the update registers is baked after it.
+        // The game's first update touches no art: it runs before the art gets its places, so that the
+        // pictures and glyphs the first frame shows can be placed first, in the first page's top rows.
+        var t0 = sw.Elapsed.TotalMilliseconds;
+        // The first frame comes before the window: there is no pointer yet.
+        Advance(1f / 60f, input: false);
+        double update = sw.Elapsed.TotalMilliseconds - t0;
+        StartupTimeline.Mark("first update");
         var registered = Resources.AllSprites.ToArray();
-        var layout = SkiaSpriteBaker.Layout(registered, view.DeviceScale);
+        var shown = SkiaSpriteBaker.SpritesShownBy(registered, _host.BuildDrawList);
+        var layout = SkiaSpriteBaker.Layout(registered, view.DeviceScale, shown);
         // The textures are the atlas's only copy: cells are drawn on their own and go up once drawn.
         _atlas = new AtlasSet { HoldPixels = false };
-        _layout.TrySetResult(layout);
         StartupTimeline.Mark("atlas laid out");
 #pragma warning disable RS0030 // the window's start-up runs on the main thread, which owns the GL context: it waits for its own start-up work
         var (fontSet, metrics, fontsMs) = fonts.GetAwaiter().GetResult();
@@ -281,25 +300,31 @@ public sealed class GameWindow : IDisposable
         _fonts = fontSet;
         _metrics = metrics;
         _glyphs = new GlyphCache(_atlas, fontSet);
-        // The start-up bake begins on one worker while the window is still opening (opening it is the
-        // longest single step of the start, and more drawing threads beside it slow it down more than they
-        // speed up the bake), on a few once it is open, and on all cores once the first frame is up.
-        var baker = new SkiaSpriteBaker(_atlas, fontSet) { StartWorkers = Volatile.Read(ref _windowOpened) == 1 ? StartBakeWorkers : 1 };
+        // The start-up bake begins on a few workers while the window is still opening (opening it is the
+        // longest single step of the start, and many drawing threads beside it slow it down more than they
+        // speed up the bake; but the first frame's pictures, drawn first, are what the first frame waits
+        // for once its texture is small), on more once it is open, and on all cores once the first frame is up.
+        var baker = new SkiaSpriteBaker(_atlas, fontSet) { StartWorkers = Volatile.Read(ref _windowOpened) == 1 ? StartBakeWorkers : BakeWorkersBeforeWindow };
         Volatile.Write(ref _baker, baker);
         _renderer = new RaylibRenderer(_atlas, _glyphs, metrics) { View = view };
         StartupTimeline.Mark("fonts joined");
         var bakeStart = sw.Elapsed.TotalMilliseconds;
-        var drawing = baker.BakeAsync(registered, view.DeviceScale, layout);
+        // The first frame's pictures, then its glyphs (their text needs no art), then the rest: what the
+        // first frame samples ends at the rows the window's first texture is made with.
+        var corner = (Columns: layout.PageSize, Rows: layout.FirstPageHeight);
+        var drawing = baker.BakeAsync(registered, view.DeviceScale, layout, shown, () =>
+        {
+            _renderer.PrepareGlyphs(_host.BuildDrawList());
+            corner = FirstCorner(_atlas, layout.PageSize, layout.FirstPageHeight);
+        });
+        // Until the page is on its whole texture, glyphs and pictures added later go in that corner when they fit.
+        if (corner.Columns < layout.PageSize || corner.Rows < layout.FirstPageHeight) _atlas.FirstPageCorner = corner;
+        _layout.TrySetResult((layout.PageSize, layout.FirstPageHeight, corner.Columns, corner.Rows));
+        StartupTimeline.Mark("first rows placed");
         // A full fence between starting the bake and reading the flag, as between setting it and reading
         // the baker on the main thread: at least one of the two sees the other's write.
         Interlocked.MemoryBarrier();
         if (Volatile.Read(ref _windowOpened) == 1) baker.Widen(StartBakeWorkers);
-
-        var t0 = sw.Elapsed.TotalMilliseconds;
-        // The first frame comes before the window: there is no pointer yet.
-        Advance(1f / 60f, input: false);
-        double update = sw.Elapsed.TotalMilliseconds - t0;
-        StartupTimeline.Mark("first update");
         _baker.BakeNew(Resources.AllSprites);
 
         var t1 = sw.Elapsed.TotalMilliseconds;
@@ -313,6 +338,17 @@ public sealed class GameWindow : IDisposable
         StartupTimeline.Mark("art of the first picture drawn");
         _bakeRest = drawing;
         return new Prepared(list, fontsMs, boot, sw.Elapsed.TotalMilliseconds - bakeStart, update, glyphs);
+    }
+
+    /// <summary>
+    /// The top-left part of the first page that what is placed so far reaches, padding included, in steps of
+    /// 64 pixels; the whole page when the pictures already took more than one page.
+    /// </summary>
+    internal static (int Columns, int Rows) FirstCorner(AtlasSet atlas, int pageWidth, int pageHeight)
+    {
+        if (atlas.Count != 1) return (pageWidth, pageHeight);
+        var packer = atlas[0].Packer;
+        return (Math.Min(pageWidth, (packer.Right + AtlasSet.Padding + 63) / 64 * 64), Math.Min(pageHeight, (packer.Bottom + AtlasSet.Padding + 63) / 64 * 64));
     }
 
     private static (FontSet Fonts, SkiaFontMetrics Metrics, double Ms) LoadFonts()
@@ -469,6 +505,14 @@ public sealed class GameWindow : IDisposable
             Raylib.BeginDrawing();
             if (!_minimized) Renderer.Render(list);
             else Renderer.ForgetShown();
+            if (Renderer.SampledOutsideShortPages)
+            {
+                // A picture outside the first frame's short texture (a glyph that found no room in its corner):
+                // the page moves to its whole one, and the frame is drawn again.
+                CompleteShortPages("the first frame showed a picture beyond it");
+                Renderer.ForgetShown();
+                Renderer.Render(list);
+            }
             t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             t4 = Stopwatch.GetTimestamp();
@@ -503,6 +547,14 @@ public sealed class GameWindow : IDisposable
         if (!_minimized && !IsFullscreen()) RememberPlacement();
         Pace();
         return true;
+    }
+
+    /// <summary>Moves the atlas's pages from the first frame's short texture to their whole ones, and says so.</summary>
+    private void CompleteShortPages(string why)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        _atlas!.CompleteShortPages();
+        Log.Info($"the atlas's first page moved to its whole texture in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms ({why})");
     }
 
     /// <summary>Waits for the start-up bake to end (at once when it has).</summary>
