@@ -666,11 +666,19 @@ public sealed class GameWindow : IDisposable
     private const int CalmAfter = 30;
     private const float CalmMove = 1.5f, CalmShare = 0.2f;
     private int _calm;
+    private ScriptedPointer? _lastScripted;
 
     /// <summary>Whether the frame just run held only slow, small changes and no input.</summary>
     private bool CalmFrame()
     {
-        if (Scripted != null) return false;
+        // A tool's pointer is input like the mouse: when it is held, moves or scrolls, not merely by being there.
+        if (Scripted is { } scripted)
+        {
+            bool still = !scripted.Down && scripted.Scroll == 0 && _lastScripted is { } last && last.Position == scripted.Position;
+            _lastScripted = scripted;
+            if (!still) return false;
+        }
+        else _lastScripted = null;
         if (Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetMouseWheelMove() != 0
             || Raylib.GetKeyPressed() != 0 || Raylib.GetTouchPointCount() > 1) return false;
         // Not drawn: it looked the same. Drawn: only a small part of it, by little.
