@@ -696,8 +696,12 @@ public sealed class GameWindow : IDisposable
         if (Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetMouseWheelMove() != 0
             || Raylib.GetKeyPressed() != 0 || Raylib.GetTouchPointCount() > 1) return false;
         // Not drawn: it looked the same. Drawn: only a small part of it, slowly.
-        return !LastFrameDrawn || (Renderer.RedrawnShare <= CalmShare && Renderer.LargestMove <= CalmSpeed * gap);
+        return !LastFrameDrawn || CalmMotion(Renderer.RedrawnShare, Renderer.LargestMove, gap);
     }
+
+    /// <summary>Whether a drawn frame that redrew <paramref name="share"/> of the view, moving nothing farther than <paramref name="largestMove"/> device pixels in <paramref name="seconds"/>, is calm.</summary>
+    internal static bool CalmMotion(float share, float largestMove, double seconds) =>
+        share <= CalmShare && largestMove <= CalmSpeed * seconds;
 
     private void ApplyFrameRate()
     {
