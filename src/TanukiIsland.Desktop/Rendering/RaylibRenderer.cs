@@ -234,14 +234,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // view's edges fall between pixels when the window is not the view's exact size.
         if (v.OffsetX != 0 || v.OffsetY != 0 || v.ViewWidth < v.WindowWidth || v.ViewHeight < v.WindowHeight) Raylib.ClearBackground(ToRaylib(ViewColor));
         FillBars(v);
-        // Render textures are stored bottom row first; the picture is opaque and replaces what is there.
         Raylib.EndBlendMode();
-        Rlgl.DisableColorBlend();
-        Bind(_picture.Texture.Id);
-        EmitWindowRect(v.OffsetX, v.OffsetY, v.OffsetX + v.ViewWidth, v.OffsetY + v.ViewHeight, new Vector4(0, 1, 1, 0), Color.White);
-        Close();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        if (BlitPicture)
+        {
+            Close();
+            Rlgl.DrawRenderBatchActive();
+            CopyPicture(v, w, h);
+        }
+        else
+        {
+            // Render textures are stored bottom row first; the picture is opaque and replaces what is there.
+            Rlgl.DisableColorBlend();
+            Bind(_picture.Texture.Id);
+            EmitWindowRect(v.OffsetX, v.OffsetY, v.OffsetX + v.ViewWidth, v.OffsetY + v.ViewHeight, new Vector4(0, 1, 1, 0), Color.White);
+            Close();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         DrawCalls = Math.Max(DrawCalls, 1);
         CoveredPixels = covered / (v.RenderScale * v.RenderScale) + v.ViewWidth * v.ViewHeight;
         RedrawnShare = area / (float)((long)w * h);
@@ -254,6 +263,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         _pictureValid = true;
         return true;
+    }
+
+    /// <summary>Whether the kept picture goes to the window as a pixel copy rather than as a textured quad.</summary>
+    public bool BlitPicture { get; set; } = Environment.GetEnvironmentVariable("TANUKI_BLIT") != "0";
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
+
+    // The binding declares this one without its arguments; the drawing library's own takes the two rectangles' corners and the buffers to copy.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    /// <summary>
+    /// Copies the kept picture pixel for pixel to the view's place in the window. Both are stored bottom
+    /// row first, so the copy needs no flip; it is made at the device resolution, where the picture was drawn.
+    /// </summary>
+    private void CopyPicture(Letterbox v, int w, int h)
+    {
+        int x = (int)MathF.Round(v.OffsetX * v.RenderScale);
+        int top = (int)MathF.Round(v.OffsetY * v.RenderScale);
+        int y = Raylib.GetRenderHeight() - top - h;
+        Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        // The library hands its arguments straight to the GL call, which takes corners, not sizes.
+        BlitFramebuffer(0, 0, w, h, x, y, x + w, y + h, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Quads++;
+        _covered += v.ViewWidth * v.ViewHeight;
     }
 
     /// <summary>The device-pixel rectangle (from the view's top-left) a command may touch, with a pixel of margin for filtering.</summary>

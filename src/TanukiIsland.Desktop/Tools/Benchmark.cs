@@ -12,7 +12,7 @@ namespace TanukiIsland.Desktop.Tools;
 /// <summary>
 /// <c>--bench</c>: one table of the game's costs. For each situation of the real game (the title, normal
 /// play with a full island and 25 held, fever time, the menu's tanuki list scrolling, the tutorial's
-/// pages sliding) the logic per frame and the bytes it allocates, headless; the same situations drawn
+/// pages sliding, a still first-level island that nobody touches) the logic per frame and the bytes it allocates, headless; the same situations drawn
 /// in a window at 540 × 960 and 1080 × 1920; start-up to the first frame and to the usable start
 /// button (the median of several process starts); saving and loading the record; and one engine frame
 /// of a synthetic busy scene. Each row shows its target and whether it is met.
@@ -31,7 +31,7 @@ public static class Benchmark
     private sealed record Row(string Name, double MeanMs, double P99Ms, double MaxMs, string Target, bool? Met, string Extra);
 
     internal static Situation[] Situations() =>
-        new Situation[] { new TitleSituation(), new IslandSituation(), new FeverSituation(), new MenuSituation(), new TutorialSituation() };
+        new Situation[] { new TitleSituation(), new IslandSituation(), new FeverSituation(), new MenuSituation(), new TutorialSituation(), new StillIslandSituation() };
 
     public static int Run(DesktopOptions options, bool windowed, TextWriter output)
     {
@@ -54,9 +54,12 @@ public static class Benchmark
             int k = 0;
             // TANUKI_BENCH_ONLY=logic, =window or =window540 runs a part (to look into it quickly).
             var only = Environment.GetEnvironmentVariable("TANUKI_BENCH_ONLY");
+            // TANUKI_BENCH_SITUATION=still measures only the situations whose name holds those words.
+            var pick = Environment.GetEnvironmentVariable("TANUKI_BENCH_SITUATION");
+            var situations = Situations().Where(x => string.IsNullOrEmpty(pick) || x.Name.Contains(pick, StringComparison.OrdinalIgnoreCase)).ToArray();
             if (only is not ("window" or "window540"))
             {
-                foreach (var s in Situations())
+                foreach (var s in situations)
                 {
                     Progress("logic: " + s.Name);
                     rows.Add(("logic per frame, headless (" + Frames + " frames of 1/60 s)", LogicRow(s, Path.Combine(dir, "logic" + k++))));
@@ -72,7 +75,7 @@ public static class Benchmark
                 {
                     Progress($"window {w}x{h}: the floor");
                     rows.Add(($"whole frame in a window at {w}x{h} (update+draw+swap, {WindowFrames} frames)", FloorRow(w, h, out double floorCore)));
-                    foreach (var s in Situations())
+                    foreach (var s in situations)
                     {
                         Progress($"window {w}x{h}: {s.Name}");
                         Row row;
@@ -307,11 +310,12 @@ public static class Benchmark
         var view = d.Window.Renderer.View;
         double overdraw = covered / Math.Max(1, view.ViewWidth * view.ViewHeight);
         string extra = string.Format(CultureInfo.InvariantCulture,
-            "paced: {11:0.0} FPS, {12:0.00} ms CPU a frame ({13:0} % of a core, {18} the floor's), {14:0} % of frames drawn; every frame drawn: main thread {0:0.00} ms, then GPU and swap {1:0.00} ms; {7:0.0} ms CPU on all threads; {15:0.#} B/frame allocated ({16} of {17} frames); up to {2} draw calls, {3} quads ({10} hidden), {4:0.0}x overdraw; {5}x{6}; bottom layers kept {8} of {9} frames",
+            "paced: {11:0.0} FPS, {12:0.00} ms CPU a frame ({13:0} % of a core, {18} the floor's), {14:0} % of frames drawn ({19:0} % of them whole, {20:0.0} % of the view redrawn on average); every frame drawn: main thread {0:0.00} ms, then GPU and swap {1:0.00} ms; {7:0.0} ms CPU on all threads; {15:0.#} B/frame allocated ({16} of {17} frames); up to {2} draw calls, {3} quads ({10} hidden), {4:0.0}x overdraw; {5}x{6}; bottom layers kept {8} of {9} frames",
             Mean(cpu, n), Mean(present, n), calls, quads, overdraw, sw, sh, cpuAll,
             d.Window.Renderer.BackgroundHits - hits0, d.Window.Renderer.BackgroundHits - hits0 + d.Window.Renderer.BackgroundMisses - misses0, hidden,
             paced.Fps, paced.CpuMs, paced.CorePercent, paced.DrawnPercent, allocated / (double)n, allocating, n,
-            floorCore > 0 ? (paced.CorePercent / floorCore).ToString("0.00", CultureInfo.InvariantCulture) + "x" : "no figure for");
+            floorCore > 0 ? (paced.CorePercent / floorCore).ToString("0.00", CultureInfo.InvariantCulture) + "x" : "no figure for",
+            paced.WholePercent, paced.MeanRedrawn * 100);
         // A window the screen could not hold at the size asked for measured something else.
         if (sw != width || sh != height)
             return new Row(s.Name, Mean(total, n), P99(total, n), total.Max(), $"a {width}x{height} drawable", false,
@@ -321,13 +325,16 @@ public static class Benchmark
             target ? judged < DrawTargetMs : null, extra);
     }
 
-    public const double PacedSeconds = 3;
+    public const double PacedSeconds = 3, PacedSettleSeconds = 1;
+
+    /// <summary>A situation at the game's own pace: frames a second, CPU, and how much of each frame was drawn.</summary>
+    private readonly record struct PacedMeasure(double Fps, double CpuMs, double CorePercent, double DrawnPercent, double WholePercent, double MeanRedrawn);
 
     /// <summary>
     /// The situation at the game's own pace, as a player's window runs it (pictures that look the same
     /// are kept, calm frames come less often): frames a second and the process's CPU time a frame.
     /// </summary>
-    private static (double Fps, double CpuMs, double CorePercent, double DrawnPercent) Paced(Situation s, WindowDriver d, int first, Process proc)
+    private static PacedMeasure Paced(Situation s, WindowDriver d, int first, Process proc)
     {
         var w = d.Window;
         w.Unthrottled = false;
@@ -336,15 +343,28 @@ public static class Benchmark
         w.Renderer.KeepPicture = true;
         try
         {
+            // A player's window has been at its pace for a while: long enough for the calm rate to set in.
+            int settle = 0;
+            for (var clock0 = Stopwatch.StartNew(); clock0.Elapsed.TotalSeconds < PacedSettleSeconds; settle++) { s.Before(d, first + settle); d.Frame(); }
+            first += settle;
             proc.Refresh();
             var cpu0 = proc.TotalProcessorTime;
-            int drawn0 = w.DrawnFrames, frames = 0;
+            int drawn0 = w.DrawnFrames, whole0 = w.Renderer.WholeFrames, frames = 0;
+            double redrawn = 0;
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed.TotalSeconds < PacedSeconds) { s.Before(d, first + frames); d.Frame(); frames++; }
+            while (clock.Elapsed.TotalSeconds < PacedSeconds)
+            {
+                s.Before(d, first + frames);
+                d.Frame();
+                if (w.LastFrameDrawn) redrawn += w.Renderer.RedrawnShare;
+                frames++;
+            }
             double secs = clock.Elapsed.TotalSeconds;
             proc.Refresh();
             double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds;
-            return (frames / secs, cpuMs / Math.Max(1, frames), cpuMs / (secs * 10), 100.0 * (w.DrawnFrames - drawn0) / Math.Max(1, frames));
+            int drawn = w.DrawnFrames - drawn0;
+            return new PacedMeasure(frames / secs, cpuMs / Math.Max(1, frames), cpuMs / (secs * 10), 100.0 * drawn / Math.Max(1, frames),
+                100.0 * (w.Renderer.WholeFrames - whole0) / Math.Max(1, drawn), redrawn / Math.Max(1, drawn));
         }
         finally
         {

@@ -356,3 +356,22 @@ internal sealed class TutorialSituation : Situation
 
     protected override long Own(GameDriver d) => _dialog!.currentPage;
 }
+
+/// <summary>
+/// A still island: play on a first-level island that nobody touches. Tanukis come out of the trees and
+/// the pond, walk, visit the fire and pay; the fire burns and the ambient motion runs. What a window
+/// left open in a corner of the screen shows most of the time.
+/// </summary>
+internal sealed class StillIslandSituation : Situation
+{
+    public override string Name => "still island: level 1, nothing touched";
+
+    protected override void Prepare(GameDriver d)
+    {
+        Play(d);
+        // Long enough for the first tanukis to have come out and be walking about.
+        d.Seconds(6);
+    }
+
+    protected override long Own(GameDriver d) => d.Gm.animalSpawner!.AppearCharaList.Count;
+}

@@ -714,20 +714,46 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>The frame rate while nothing but slow ambient motion is on show (a fire, sparkles, drifting clouds) and the player does nothing.</summary>
     public const int CalmFrameRate = 30;
-    /// <summary>Calm frames in a row before the rate drops, and the most a calm frame may move or redraw.</summary>
+    /// <summary>
+    /// Calm frames in a row before the rate drops; the fastest anything may move on a calm frame, in device
+    /// pixels a second (a fire's flicker, twinkles and drifting clouds stay below it, a walking tanuki does
+    /// not, so it keeps the full rate); and the most of the view a calm frame may redraw. The speed is
+    /// measured over the time between drawn frames, so that the lower rate, which moves things farther a
+    /// frame, does not itself end the calm.
+    /// </summary>
     private const int CalmAfter = 30;
-    private const float CalmMove = 1.5f, CalmShare = 0.2f;
+    private const float CalmSpeed = 45f, CalmShare = 0.2f;
+    private long _calmLastDrawn;
     private int _calm;
+    private ScriptedPointer? _lastScripted;
 
     /// <summary>Whether the frame just run held only slow, small changes and no input.</summary>
     private bool CalmFrame()
     {
-        if (Scripted != null) return false;
+        // The time since the drawn frame before this one, over which the moves were made.
+        double gap = 1.0 / 60;
+        if (LastFrameDrawn)
+        {
+            if (_calmLastDrawn != 0) gap = Math.Max(1.0 / 240, (_lastDrawn - _calmLastDrawn) / (double)Stopwatch.Frequency);
+            _calmLastDrawn = _lastDrawn;
+        }
+        // A tool's pointer is input like the mouse: when it is held, moves or scrolls, not merely by being there.
+        if (Scripted is { } scripted)
+        {
+            bool still = !scripted.Down && scripted.Scroll == 0 && _lastScripted is { } last && last.Position == scripted.Position;
+            _lastScripted = scripted;
+            if (!still) return false;
+        }
+        else _lastScripted = null;
         if (Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetMouseWheelMove() != 0
             || Raylib.GetKeyPressed() != 0 || Raylib.GetTouchPointCount() > 1) return false;
-        // Not drawn: it looked the same. Drawn: only a small part of it, by little.
-        return !LastFrameDrawn || (Renderer.RedrawnShare <= CalmShare && Renderer.LargestMove <= CalmMove);
+        // Not drawn: it looked the same. Drawn: only a small part of it, slowly.
+        return !LastFrameDrawn || CalmMotion(Renderer.RedrawnShare, Renderer.LargestMove, gap);
     }
+
+    /// <summary>Whether a drawn frame that redrew <paramref name="share"/> of the view, moving nothing farther than <paramref name="largestMove"/> device pixels in <paramref name="seconds"/>, is calm.</summary>
+    internal static bool CalmMotion(float share, float largestMove, double seconds) =>
+        share <= CalmShare && largestMove <= CalmSpeed * seconds;
 
     private void ApplyFrameRate()
     {

@@ -23,6 +23,7 @@ public class SituationGarbageTests
         { 2, true, 6000 },   // fever: earned coins and pair sums kept as digits, coins and tanukis reused
         { 3, true, 600 },    // the menu's tanuki list scrolling
         { 4, true, 600 },    // the tutorial: pages turn with kept texts and pooled effect voices
+        { 5, false, 600 },   // a still first-level island: tanukis come, walk, eat and pay (a tanuki coming out still allocates)
     };
 
     [Theory]
