@@ -28,22 +28,33 @@ public static class AudioManager
 
     private sealed class Voice
     {
-        public required string Path;
-        public required SoundCue Cue;
+        public string Path = "";
+        public SoundCue Cue = null!;
         public bool Music;
         public bool Loop;
-        public float Volume = 1f;
+        public float Volume;
         public float Delay;
         public bool Sounding;
         public double Age;
-        public float Fade = 1f;
+        public float Fade;
         public bool Fading;
         public float FadeFrom, FadeTo, FadeDuration, FadeElapsed;
         public bool StopAfterFade;
         /// <summary>Started since the last update: a fade-in asked now starts from silence.</summary>
         public bool Fresh;
-        public int MixerId = -1;
+        public int MixerId;
         public bool Done;
+
+        /// <summary>Every field as a play of <paramref name="cue"/> starts it (a new voice or an ended one reused).</summary>
+        public Voice Begin(string path, SoundCue cue, bool music, bool loop, float volume, float delay, bool fresh)
+        {
+            Path = path; Cue = cue; Music = music; Loop = loop; Volume = Clamp01(volume);
+            Delay = float.IsFinite(delay) ? Math.Max(0f, delay) : 0f;
+            Sounding = false; Age = 0; Fade = 1f; Fading = false;
+            FadeFrom = FadeTo = FadeDuration = FadeElapsed = 0; StopAfterFade = false;
+            Fresh = fresh; MixerId = -1; Done = false;
+            return this;
+        }
     }
 
     private static readonly Dictionary<string, SoundCue> Cues = new(StringComparer.Ordinal);
@@ -179,12 +190,7 @@ public static class AudioManager
         if (check && SeSettingCheck != null && !SeSettingCheck()) return;
         var cue = Find(path);
         if (cue == null) return;
-        var v = SpareVoices.Count > 0 ? SpareVoices.Pop() : new Voice { Path = path, Cue = cue };
-        v.Path = path; v.Cue = cue; v.Music = false; v.Loop = loop; v.Volume = Clamp01(volume);
-        v.Delay = float.IsFinite(delay) ? Math.Max(0f, delay) : 0f;
-        v.Sounding = false; v.Age = 0; v.Fade = 1f; v.Fading = false;
-        v.FadeFrom = v.FadeTo = v.FadeDuration = v.FadeElapsed = 0; v.StopAfterFade = false;
-        v.Fresh = false; v.MixerId = -1; v.Done = false;
+        var v = (SpareVoices.Count > 0 ? SpareVoices.Pop() : new Voice()).Begin(path, cue, music: false, loop, volume, delay, fresh: false);
         Voices.Add(v);
         if (v.Delay <= 0) BeginSounding(v);
     }
@@ -221,7 +227,7 @@ public static class AudioManager
         }
         else
         {
-            v = new Voice { Path = path, Cue = cue, Music = true, Loop = loop, Volume = Clamp01(volume), Fresh = true };
+            v = new Voice().Begin(path, cue, music: true, loop, volume, delay: 0f, fresh: true);
             Voices.Add(v);
             BeginSounding(v);
         }

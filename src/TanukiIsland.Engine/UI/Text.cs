@@ -72,22 +72,9 @@ public sealed class Text : Graphic
     /// <summary>Whether the label shows a number given with <see cref="SetNumber"/>.</summary>
     public bool ShowsNumber => _isNumber;
 
-    private static int WriteNumber(Span<char> into, long value, bool grouped)
-    {
-        // From the last digit backwards; the magnitude as unsigned so that long.MinValue has one too.
-        Span<char> tmp = stackalloc char[32];
-        int n = 0, group = 0;
-        ulong m = value < 0 ? (ulong)(-(value + 1)) + 1 : (ulong)value;
-        do
-        {
-            if (grouped && group == 3) { tmp[n++] = ','; group = 0; }
-            tmp[n++] = (char)('0' + (int)(m % 10));
-            m /= 10; group++;
-        } while (m != 0);
-        if (value < 0) tmp[n++] = '-';
-        for (int i = 0; i < n; i++) into[i] = tmp[n - 1 - i];
-        return n;
-    }
+    // The runtime formats into the label's buffer without making a string.
+    private static int WriteNumber(Span<char> into, long value, bool grouped) =>
+        value.TryFormat(into, out int n, grouped ? "N0" : "D", System.Globalization.CultureInfo.InvariantCulture) ? n : 0;
 
     private int Shown => _isNumber ? _digitCount : _text.Length;
 
