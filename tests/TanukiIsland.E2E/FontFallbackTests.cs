@@ -56,7 +56,7 @@ public sealed class FontFallbackTests : IDisposable
             Assert.Contains(why, err);
             Assert.Contains("using the font", err);
             Assert.DoesNotContain("No Japanese font found", err);
-            Assert.DoesNotContain("no Japanese glyphs)", err.Split('\n').Single(l => l.Contains("first frame")));
+            Assert.DoesNotContain("no Japanese glyphs)", err.Split('\n').Single(l => l.Contains("] first frame ")));
         }
     }
 }

@@ -62,4 +62,44 @@ public sealed class KeptPictureTests
             }
         }
     }
+
+    /// <summary>
+    /// Where the system lets the window show parts of its back buffer, a frame that changed a few places is
+    /// drawn in place. Checked by the window itself against the same frame drawn whole, on the island with
+    /// tanukis walking: nothing stale is left behind (a moving tanuki's old place, a label's old digits).
+    /// </summary>
+    [WindowFact]
+    public void Frames_drawn_in_place_look_as_the_same_frames_drawn_whole()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tanuki-e2e-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            "{\"OpInit\":\"1\",\"InitStart\":\"1\",\"InitFeverTime\":\"1\",\"InitGetItem\":\"1\",\"InitTanukiDetail\":\"1\"}");
+        try
+        {
+            var env = _x.Env();
+            env["TANUKI_CHECK_PARTS"] = "1";
+            using var app = RunningApp.Start(DesktopApp.StartInfo(new[] { "--data-dir", data, "--seed", "3" }, env));
+            Assert.True(app.WaitForStderr("start button usable", TimeSpan.FromSeconds(30)), app.Stderr);
+            Assert.Contains("shows the parts of its picture that change", app.Stderr);
+            var id = _x.FindWindow("たぬきの島", TimeSpan.FromSeconds(10));
+            Assert.True(id != null, app.Stderr);
+            var g = _x.Geometry(id!);
+            _x.Click(id!, 540 * g.W / 1080, 1380 * g.H / 1920);
+            // Tanukis come out, walk to the fire and pay while the window checks every twentieth frame.
+            Thread.Sleep(9000);
+            app.Terminate();
+            Assert.True(app.WaitForExit(TimeSpan.FromSeconds(5)), "still running 5 s after SIGTERM");
+
+            var checks = app.Stderr.Split('\n').Where(l => l.Contains("parts check:", StringComparison.Ordinal))
+                .Select(l => int.Parse(l.Split(": ")[2].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.True(checks.Count >= 10, $"only {checks.Count} frames were checked:\n{app.Stderr}");
+            // Edges of pictures that drifted less than a third of a pixel may differ; a stale picture is thousands.
+            Assert.True(checks.Max() <= 60, $"a frame drawn in place differs from the whole frame in {checks.Max()} px");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
 }

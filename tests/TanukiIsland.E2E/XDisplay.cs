@@ -63,7 +63,8 @@ public sealed class XDisplay : IDisposable
     {
         for (int n = 90; n < 160; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            // A lock left by a server that has gone is no obstacle: the server takes the number over.
+            if (File.Exists($"/tmp/.X{n}-lock") ? HeldByLiveServer($"/tmp/.X{n}-lock") : File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
@@ -84,6 +85,19 @@ public sealed class XDisplay : IDisposable
             p.Dispose();
         }
         throw new InvalidOperationException("no free X display number for Xvfb");
+    }
+
+    private static bool HeldByLiveServer(string lockFile)
+    {
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; } // no such process
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     private static DesktopApp.Result ToolOn(string display, string tool, params string[] args) =>
@@ -157,12 +171,17 @@ public sealed class XDisplay : IDisposable
         if (_xvfb == null) return;
         try
         {
+            // Asked to end, the server removes its lock and socket; killed, it would leave them behind.
+            if (!_xvfb.HasExited && SysKill(_xvfb.Id, 15) == 0) _xvfb.WaitForExit(3000);
             if (!_xvfb.HasExited) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
         }
         catch (InvalidOperationException) { }
         _xvfb.Dispose();
         _xvfb = null;
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SysKill(int pid, int signal);
 }
 
 [CollectionDefinition("window")]

@@ -70,7 +70,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _bound = 0; _open = false;
         _clips.Clear();
         if (_hidden.Length < items.Length) _hidden = new bool[Math.Max(items.Length, _hidden.Length * 2)];
-        if (KeepPicture && RenderChanges(items, from)) return;
+        bool backHeld = _backHoldsShown;
+        _backHoldsShown = false;
+        ChangedWhole = true;
+        ChangedCount = 0;
+        if (KeepPicture && (BackBufferKept ? RenderInPlace(items, from, backHeld) : RenderChanges(items, from))) return;
         _pictureValid = false;
         LargestMove = float.PositiveInfinity;
 
@@ -97,6 +101,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RedrawnShare = 1f;
         WholeFrames++;
         RememberShown(items);
+        _backHoldsShown = BackBufferKept;
     }
 
     // ---- frames that would look the same ----
@@ -150,7 +155,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Forgets the picture on screen: the next frame is drawn whatever it holds.</summary>
-    public void ForgetShown() => _shownCount = -1;
+    public void ForgetShown()
+    {
+        _shownCount = -1;
+        _backHoldsShown = false;
+    }
 
     // ---- redrawing only what changed ----
 
@@ -167,6 +176,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private RenderTexture2D _picture;
     private bool _pictureValid;
     private readonly ChangedRects _rects = new();
+
+    /// <summary>
+    /// Whether the window's back buffer keeps its pixels from one frame to the next (the window shows
+    /// parts of it rather than swapping). The back buffer is then the kept picture: a frame that changed
+    /// a few parts redraws only those, in place, and the window shows only those.
+    /// </summary>
+    public bool BackBufferKept { get; set; }
+    /// <summary>Whether the last frame changed the whole window, or only the <see cref="ChangedCount"/> parts given by <see cref="Changed"/>.</summary>
+    public bool ChangedWhole { get; private set; } = true;
+    public int ChangedCount { get; private set; }
+    /// <summary>A part of the window the last frame changed, in device pixels from the window's top-left.</summary>
+    public (int X, int Y, int W, int H) Changed(int i) => _changedParts[i];
+    private readonly (int X, int Y, int W, int H)[] _changedParts = new (int, int, int, int)[ChangedRects.Max + 1];
+    // The back buffer holds the picture last shown (it is kept and was drawn last frame).
+    private bool _backHoldsShown;
 
     /// <summary>
     /// Draws the frame through the kept picture of the view when few of its parts changed: the
@@ -263,6 +287,112 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         _pictureValid = true;
         return true;
+    }
+
+    /// <summary>
+    /// Draws the frame in the kept back buffer when few of its parts changed: the rectangles around what
+    /// changed are drawn again in place, each with every command clipped to it, and noted as the frame's
+    /// changes for the window to show. False when the frame has to be drawn whole.
+    /// </summary>
+    private bool RenderInPlace(ReadOnlySpan<DrawCommand> items, int from, bool backHeld)
+    {
+        _pictureValid = false;
+        var v = View;
+        // The window's pixels are the device's here; elsewhere the kept picture is a texture of its own.
+        if (!backHeld || v.RenderScale != 1f) return false;
+        int changed = Compare(items, stopAtFirst: false);
+        if (changed <= 0) return false;
+        int w = (int)MathF.Ceiling(v.ViewWidth), h = (int)MathF.Ceiling(v.ViewHeight);
+        if (w <= 0 || h <= 0) return false;
+        float ds = v.DeviceScale;
+        _rects.Clear();
+        var shown = _shown.AsSpan(0, _shownCount);
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (!_changed[i]) continue;
+            var (ax0, ay0, ax1, ay1) = Bounds(in items[i], ds);
+            _rects.Add(ax0, ay0, ax1, ay1, w, h);
+            var (bx0, by0, bx1, by1) = Bounds(in shown[i], ds);
+            _rects.Add(bx0, by0, bx1, by1, w, h);
+        }
+        long area = _rects.Area;
+        if (area > ChangedShareLimit * w * h || _rects.Count == 0) return false;
+
+        var test = new OpaqueTest(this);
+        HiddenQuads = Occlusion.Mark(items, from, _hidden, Letterbox.ReferenceWidth, Letterbox.ReferenceHeight, ref test);
+        Rlgl.DisableBackfaceCulling(); // mirrored sprites have their corners the other way round
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // The view's place in the window, as a whole frame clips it.
+        int vx = (int)v.OffsetX, vy = (int)v.OffsetY;
+        for (int r = 0; r < _rects.Count; r++)
+        {
+            var (x0, y0, x1, y1) = _rects[r];
+            int wx0 = Math.Max(vx, (int)MathF.Floor(v.OffsetX + x0)), wy0 = Math.Max(vy, (int)MathF.Floor(v.OffsetY + y0));
+            int wx1 = Math.Min(vx + w, (int)MathF.Ceiling(v.OffsetX + x1)), wy1 = Math.Min(vy + h, (int)MathF.Ceiling(v.OffsetY + y1));
+            _changedParts[r] = (wx0, wy0, Math.Max(0, wx1 - wx0), Math.Max(0, wy1 - wy0));
+            if (wx1 <= wx0 || wy1 <= wy0) continue;
+            _clips.Clear();
+            _clip = (wx0, wy0, wx1 - wx0, wy1 - wy0);
+            Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.W, _clip.H);
+            Raylib.ClearBackground(ToRaylib(ViewColor));
+            Bind(_atlas[0].TextureId);
+            DrawRange(items, from, items.Length);
+            Close();
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndBlendMode();
+        DrawCalls = Math.Max(DrawCalls, 1);
+        CoveredPixels = _covered;
+        RedrawnShare = area / (float)((long)w * h);
+        PartFrames++;
+        // What did not change keeps the place it has on screen, so slow drifts still add up.
+        for (int i = 0; i < items.Length; i++) if (_changed[i]) _shown[i] = items[i];
+        ChangedWhole = false;
+        ChangedCount = _rects.Count;
+        _backHoldsShown = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Checks the frame just drawn in place against the same frame drawn whole: the back buffer is read,
+    /// the list is drawn whole into a texture of the window's size and read too, and the pixels that
+    /// differ by more than <paramref name="tolerance"/> in a channel are counted. Slow; for the window's
+    /// self-check, never for play. Afterwards the list counts as the picture shown.
+    /// </summary>
+    public unsafe int DifferencesFromWhole(DrawList list, int tolerance)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Close();
+        Rlgl.DrawRenderBatchActive();
+        var shown = Raylib.LoadImageFromScreen();
+        var target = Raylib.LoadRenderTexture(w, h);
+        bool kept = BackBufferKept, keep = KeepPicture, layers = CacheLayers;
+        // Drawn straight into the texture: the kept bottom layers would be drawn in a texture of their own.
+        BackBufferKept = false;
+        KeepPicture = false;
+        CacheLayers = false;
+        Raylib.BeginTextureMode(target);
+        Render(list);
+        Close();
+        Raylib.EndTextureMode();
+        BackBufferKept = kept;
+        KeepPicture = keep;
+        CacheLayers = layers;
+        _backHoldsShown = kept;
+        var whole = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref whole);
+        int differing = 0;
+        byte* a = (byte*)shown.Data, b = (byte*)whole.Data;
+        if (shown.Width == whole.Width && shown.Height == whole.Height)
+        {
+            for (long i = 0, n = (long)w * h * 4; i < n; i += 4)
+                if (Math.Abs(a[i] - b[i]) > tolerance || Math.Abs(a[i + 1] - b[i + 1]) > tolerance || Math.Abs(a[i + 2] - b[i + 2]) > tolerance) differing++;
+        }
+        else differing = w * h;
+        Raylib.UnloadImage(shown);
+        Raylib.UnloadImage(whole);
+        Raylib.UnloadRenderTexture(target);
+        return differing;
     }
 
     /// <summary>Whether the kept picture goes to the window as a pixel copy rather than as a textured quad.</summary>

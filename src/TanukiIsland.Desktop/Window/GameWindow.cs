@@ -154,6 +154,8 @@ public sealed class GameWindow : IDisposable
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        _presenter = SubBufferPresenter.ForCurrentContext();
+        if (_presenter != null) Log.Info("the window shows the parts of its picture that change (sub-buffer copies)");
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (saved != null && OnSomeMonitor(saved.X, saved.Y, w, h)) Raylib.SetWindowPosition(saved.X, saved.Y);
         if (_options.Fullscreen || (saved?.Fullscreen == true && _options.Width == null && _options.Height == null))
@@ -503,6 +505,10 @@ public sealed class GameWindow : IDisposable
         if (draw)
         {
             Raylib.BeginDrawing();
+            bool parts = ShowsParts(t2);
+            // After a swap the back buffer holds nothing known.
+            if (!parts && Renderer.BackBufferKept) Renderer.ForgetShown();
+            Renderer.BackBufferKept = parts;
             if (!_minimized) Renderer.Render(list);
             else Renderer.ForgetShown();
             if (Renderer.SampledOutsideShortPages)
@@ -513,8 +519,12 @@ public sealed class GameWindow : IDisposable
                 Renderer.ForgetShown();
                 Renderer.Render(list);
             }
+            if (CheckParts && parts && !_minimized && !Renderer.ChangedWhole && ++_partsChecked % CheckPartsEvery == 0)
+                CheckPartsAgainstWhole(list);
             t3 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
+            if (!parts) Raylib.EndDrawing();
+            else if (_minimized) Raylib.PollInputEvents();
+            else Present(_presenter!, t3);
             t4 = Stopwatch.GetTimestamp();
             _lastDrawn = t4;
             if (DrawnFrames++ == 0)
@@ -547,6 +557,73 @@ public sealed class GameWindow : IDisposable
         if (!_minimized && !IsFullscreen()) RememberPlacement();
         Pace();
         return true;
+    }
+
+    private SubBufferPresenter? _presenter;
+
+    /// <summary>
+    /// With <c>TANUKI_CHECK_PARTS=1</c> the window checks, now and then, that a frame drawn in place in the
+    /// kept back buffer looks as the same frame drawn whole, and logs what it found.
+    /// </summary>
+    private static readonly bool CheckParts = Environment.GetEnvironmentVariable("TANUKI_CHECK_PARTS") == "1";
+    private const int CheckPartsEvery = 20, CheckPartsTolerance = 64;
+    private int _partsChecked;
+
+    private void CheckPartsAgainstWhole(DrawList list)
+    {
+        int differing = Renderer.DifferencesFromWhole(list, CheckPartsTolerance);
+        Log.Info($"parts check: frame {Frames}: {differing} px differ from the whole frame");
+    }
+    // Parts of the back buffer are shown only once the window has kept its size for a while: the system
+    // resizes the buffer when the window swaps, so while the size changes the window swaps as usual.
+    private (int W, int H) _presentedSize;
+    private long _swapUntil, _wholeShown;
+    private readonly (int X, int Y, int W, int H)[] _parts = new (int, int, int, int)[16];
+    private static readonly TimeSpan SwapAfterResize = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>Whether this frame ends by showing parts of the back buffer (true) or by a swap.</summary>
+    private bool ShowsParts(long now)
+    {
+        if (_presenter == null) return false;
+        var size = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (size != _presentedSize)
+        {
+            _presentedSize = size;
+            _swapUntil = now + (long)(SwapAfterResize.TotalSeconds * Stopwatch.Frequency);
+        }
+        return now >= _swapUntil;
+    }
+
+    /// <summary>
+    /// Ends the frame without a swap: what the frame changed goes to the screen, and the back buffer keeps
+    /// the whole picture for the next frame to draw on.
+    /// </summary>
+    private void Present(SubBufferPresenter presenter, long now)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var r = Renderer;
+        int count;
+        // The whole window goes out now and then too, in case the system lost parts of what it showed
+        // (a window that was over it) while something kept moving elsewhere.
+        if (r.ChangedWhole || Stopwatch.GetElapsedTime(_wholeShown, now) >= KeepPictureFor)
+        {
+            _parts[0] = (0, 0, _presentedSize.W, _presentedSize.H);
+            count = 1;
+            _wholeShown = now;
+        }
+        else
+        {
+            count = Math.Min(r.ChangedCount, _parts.Length);
+            for (int i = 0; i < count; i++) _parts[i] = r.Changed(i);
+        }
+        if (!presenter.Present(_parts.AsSpan(0, count), _presentedSize.H))
+        {
+            // The buffer and the window disagree on the size: swap until they agree again.
+            Log.Warn("a part of the picture could not be shown; the window swaps for a moment");
+            _swapUntil = now + (long)(SwapAfterResize.TotalSeconds * Stopwatch.Frequency);
+            r.ForgetShown();
+        }
+        Raylib.PollInputEvents();
     }
 
     /// <summary>Moves the atlas's pages from the first frame's short texture to their whole ones, and says so.</summary>
