@@ -697,7 +697,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // Per picture (page and texture rectangle): the part of it that is not fully transparent, as
     // fractions of the rectangle, worked out once per atlas generation (cells never change in between).
-    private readonly Dictionary<(int Page, Vector4 Uv), (bool Visible, Vector4 Part, int Version)> _visible = new();
+    /// <summary>
+    /// Pictures whose visible part is known, up to <see cref="VisibleKept"/> of them. A picture cut to a
+    /// changing width (a gauge) is a new one at each width, so when the table is full it starts afresh
+    /// rather than grow.
+    /// </summary>
+    private readonly Dictionary<(int Page, Vector4 Uv), (bool Visible, Vector4 Part, int Version)> _visible = new(VisibleKept);
+    private const int VisibleKept = 2048;
     private int _visibleGeneration = -1;
 
     /// <summary>
@@ -717,6 +723,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             var (visible, fraction) = VisiblePart(page, c.Uv);
             part = (visible, fraction, page.Version);
+            if (_visible.Count >= VisibleKept) _visible.Clear();
             _visible[key] = part;
         }
         if (!part.Visible) return false;
@@ -942,6 +949,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             ref readonly var c = ref items[i];
             if (c.Kind != DrawKind.Text || !Setup(in c, out var t)) continue;
             var text = c.Text!;
+            // A number shows other digits soon: all of them are made the first time one is needed at a size.
+            if (ReferenceEquals(text, TanukiIsland.Engine.UI.Text.NumberGlyphs)) { _glyphs.PrepareAll(c.Font, t.Bucket, t.Outline, text); continue; }
             int end = Math.Min(text.Length, c.Start + c.Length);
             for (int j = Math.Max(0, c.Start); j < end; j++)
             {

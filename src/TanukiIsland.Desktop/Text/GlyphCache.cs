@@ -80,6 +80,18 @@ public sealed class GlyphCache : IDisposable
         return g;
     }
 
+    /// <summary>Makes the glyphs of every character of <paramref name="set"/> (with their outline, if any) that are not cached yet.</summary>
+    public void PrepareAll(int font, int bucket, int outline, string set)
+    {
+        // The set's last glyph at this size stands for the whole set.
+        if (set.Length == 0 || (_generation == _atlas.Generation && _glyphs.ContainsKey(Key(font, bucket, outline, set[^1])))) return;
+        foreach (char ch in set)
+        {
+            Get(font, bucket, 0, ch);
+            if (outline > 0) Get(font, bucket, outline, ch);
+        }
+    }
+
     private SKFont FontAt(int font, int bucket)
     {
         int k = (font << 16) | bucket;

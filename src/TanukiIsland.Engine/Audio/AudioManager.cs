@@ -61,7 +61,9 @@ public static class AudioManager
     private static readonly List<string> CueOrder = new();
     private static readonly List<Voice> Voices = new();
     /// <summary>Ended effect voices, kept for the next plays so that an effect allocates nothing.</summary>
-    private static readonly Stack<Voice> SpareVoices = new();
+    private static readonly Stack<Voice> SpareVoices = new(SpareVoicesAtStart);
+    /// <summary>Ended voices ready at the start: as many effects as a busy moment plays at once start without allocating.</summary>
+    private const int SpareVoicesAtStart = 32;
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
     private static readonly Dictionary<int, float> GainScratch = new();
     private static IAudioOutput _output = new SilentAudioOutput();
@@ -353,6 +355,7 @@ public static class AudioManager
         Mixer.Clear();
         Voices.Clear();
         SpareVoices.Clear();
+        for (int i = 0; i < SpareVoicesAtStart; i++) SpareVoices.Push(new Voice());
         _currentMusic = null;
         _master = _bgmBase = _seBase = 1f;
         _playerMusic = _playerEffects = 1f;

@@ -18,7 +18,7 @@ public sealed class AudioMixer
     private sealed class Voice
     {
         public int Id;
-        public required SoundClip Clip;
+        public SoundClip Clip = null!;
         public int Position;
         public bool Loop;
         public bool Music;
@@ -29,9 +29,11 @@ public sealed class AudioMixer
     }
 
     private readonly object _sync = new();
-    private readonly List<Voice> _voices = new();
-    // Voices that ended, kept for the next sounds so that starting one allocates nothing.
-    private readonly Stack<Voice> _spare = new();
+    private readonly List<Voice> _voices = new(SpareAtStart);
+    // Voices that ended, kept for the next sounds so that starting one allocates nothing; as many as a
+    // busy moment sounds at once are there from the start.
+    private readonly Stack<Voice> _spare = new(SpareAtStart);
+    private const int SpareAtStart = 32;
     private int _nextId = 1;
     private long _serial;
     private float _limiterGain = 1f;
@@ -43,6 +45,7 @@ public sealed class AudioMixer
         SampleRate = sampleRate;
         _releaseCoeff = 1f - MathF.Exp(-1f / (0.12f * sampleRate));
         DedupeFrames = sampleRate * 35 / 1000;
+        for (int i = 0; i < SpareAtStart; i++) _spare.Push(new Voice());
     }
 
     public int SampleRate { get; }

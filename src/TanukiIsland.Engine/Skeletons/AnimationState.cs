@@ -32,7 +32,21 @@ public sealed class AnimationState
         public TrackEntry? Current;
     }
 
-    public AnimationState(SkeletonData data) { Data = data ?? throw new ArgumentNullException(nameof(data)); }
+    /// <summary>Ended entries a state starts with, so that its first animations (the one playing and the one replacing it) take no new ones.</summary>
+    private const int SpareEntries = 2;
+    /// <summary>Track 0, made with the state and taken by its first animation there.</summary>
+    private Track? _firstTrack = new(0);
+
+    public AnimationState(SkeletonData data)
+    {
+        Data = data ?? throw new ArgumentNullException(nameof(data));
+        foreach (var clip in data._animations.Values)
+        {
+            for (int i = 0; i < SpareEntries; i++)
+                _ended.Enqueue(new TrackEntry(this, 0, clip, false) { IsEnded = true, EndedAt = -ReuseAfterUpdates, EndedFrame = -ReuseAfterUpdates });
+            break;
+        }
+    }
 
     public SkeletonData Data { get; }
     /// <summary>Multiplies the time of every track.</summary>
@@ -302,7 +316,9 @@ public sealed class AnimationState
             if (_tracks[at].Index == index) return _tracks[at];
             if (_tracks[at].Index > index) break;
         }
-        var t = new Track(index);
+        Track t;
+        if (_firstTrack != null && _firstTrack.Index == index) { t = _firstTrack; _firstTrack = null; }
+        else t = new Track(index);
         _tracks.Insert(at, t);
         return t;
     }

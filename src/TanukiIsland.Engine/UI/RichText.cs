@@ -41,14 +41,26 @@ public static class RichText
     {
         public readonly System.Text.StringBuilder Text = new(64);
         public readonly List<(TagKind kind, Color c, float s, int f, bool b, bool hc)> Stack = new();
+        /// <summary>Visible texts made lately: labels that take turns (a tutorial's pages) find theirs again.</summary>
+        public readonly string?[] Recent = new string?[32];
+        public int Next;
+
+        public string Visible()
+        {
+            foreach (var r in Recent) if (r != null && Text.Equals(r.AsSpan())) return r;
+            var made = Text.ToString();
+            Recent[Next] = made;
+            Next = (Next + 1) % Recent.Length;
+            return made;
+        }
     }
 
     private static readonly ThreadLocal<Scratch> Buffers = new(static () => new Scratch());
 
     /// <summary>
     /// Parses into <paramref name="result"/>, reusing it: its spans are replaced, and its visible text is the
-    /// text itself when it has no tags, or kept when it is the same as the last time; so parsing a text again,
-    /// or one without tags, makes no garbage.
+    /// text itself when it has no tags, or kept when it is the same as the last time or one of the latest; so
+    /// parsing a text again, or one without tags, makes no garbage.
     /// </summary>
     public static Parsed ParseInto(Parsed result, string text, Color baseColor, float baseSize, int baseFont, Func<string, int>? fontByName = null)
     {
@@ -121,7 +133,7 @@ public static class RichText
         }
         Flush();
         if (sb.Equals(text.AsSpan())) result.Visible = text;
-        else if (!sb.Equals(result.Visible.AsSpan())) result.Visible = sb.ToString();
+        else if (!sb.Equals(result.Visible.AsSpan())) result.Visible = scratch.Visible();
         return result;
     }
 

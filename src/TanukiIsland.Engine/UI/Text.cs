@@ -18,13 +18,13 @@ public sealed class Text : Graphic
     private Vector2 _laidSize;
     private IFontMetrics? _laidFonts;
     private RichText.Parsed? _parsed;
-    private readonly List<Line> _lines = new();
-    private readonly List<Run> _runs = new();
+    private readonly List<Line> _lines = new(4);
+    private readonly List<Run> _runs = new(4);
 
     private struct Run { public int Start, Length, Font; public float Size, X; public Color Color; public bool Bold, HasColor; }
     private struct Line { public int FirstRun, RunCount, Start, Length; public float Width, Ascent, Height, MaxSize; }
     private float[] _advance = new float[32];
-    private readonly List<(int Start, int Length)> _breaks = new();
+    private readonly List<(int Start, int Length)> _breaks = new(4);
     private float _scale = 1f;
 
     public Text() { RaycastTarget = false; }
@@ -48,7 +48,7 @@ public sealed class Text : Graphic
 
     // A number is kept as its characters, not as a string: a count that keeps rising (coins earned)
     // would otherwise make a new string each time it grows. It is drawn glyph by glyph over NumberGlyphs.
-    private const string NumberGlyphs = "0123456789,-";
+    public const string NumberGlyphs = "0123456789,-";
     private bool _isNumber;
     private long _number;
     private bool _numberGrouped;

@@ -99,4 +99,17 @@ public sealed class AudioMixerTests
         var mixer = new AudioMixer();
         Assert.Throws<ArgumentException>(() => mixer.Start(new SoundClip(new float[100], sampleRate: 22050), 1f, false, false));
     }
+
+    [Fact]
+    public void AFreshMixersFirstBusyMomentStartsItsVoicesWithoutGarbage()
+    {
+        var clips = Enumerable.Range(0, 20).Select(i => Tone(0.05f, 0.2, 300 + 40 * i)).ToArray();
+        // The method is compiled on another mixer first.
+        new AudioMixer().Start(clips[0], 1f, loop: false, music: false);
+        var mixer = new AudioMixer();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in clips) mixer.Start(c, 1f, loop: false, music: false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(clips.Length, mixer.ActiveVoices);
+    }
 }

@@ -28,4 +28,25 @@ public class RichTextReuseTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(visible, kept.Visible);
     }
+
+    [Fact]
+    public void LabelsThatTakeTurnsWithTaggedTextsFindTheirVisibleTextAgain()
+    {
+        // A tutorial's pages: two tagged texts shown in turn by one label.
+        const string a = "<color=#FF0000>たぬき</color>をタップ", b = "<b>どんぐり</b>で出現率アップ";
+        var kept = new RichText.Parsed();
+        RichText.ParseInto(kept, a, Color.White, 40, 0);
+        var visibleA = kept.Visible;
+        RichText.ParseInto(kept, b, Color.White, 40, 0);
+        Assert.Equal("どんぐりで出現率アップ", kept.Visible);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            RichText.ParseInto(kept, a, Color.White, 40, 0);
+            RichText.ParseInto(kept, b, Color.White, 40, 0);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        RichText.ParseInto(kept, a, Color.White, 40, 0);
+        Assert.Same(visibleA, kept.Visible);
+    }
 }

@@ -95,4 +95,23 @@ public class TrackEntryReuseTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void ANewStatesFirstAnimationAndTheOneReplacingItTakeNoNewEntries()
+    {
+        // Skeletons made with the scene (a tanuki's coin effect) play for the first time in the middle of play.
+        NewState().SetAnimation(0, DemoSkeleton.Swing, loop: false);
+        var state = NewState();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var first = state.SetAnimation(0, DemoSkeleton.Swing, loop: false);
+        state.Update(Frame);
+        var second = state.SetAnimation(0, DemoSkeleton.Swing, loop: true);
+        state.Update(Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotSame(first, second);
+        Assert.True(first.IsEnded);
+        Assert.Same(second, state.GetCurrent(0));
+        Assert.True(first.TrackTime > 0);
+        Assert.False(second.IsEnded);
+    }
 }
