@@ -123,28 +123,45 @@ public sealed class DesktopPlatform : IPlatformHost
 
 /// <summary>
 /// The network's reachability, kept up to date off the frame loop. Listing the system's interfaces
-/// costs tens of kilobytes and half a millisecond, so the frames never ask: the answer is worked out
-/// once at the start, again on a worker whenever the system reports an address or availability change,
-/// and once a minute in case a change went unreported. Reading it is a field read.
+/// costs tens of kilobytes and tens of milliseconds the first time, so the frames never ask: the start
+/// takes a quick first answer (on Linux, the interfaces' states as the system lists them in its files),
+/// and once the window is up a worker works the full answer out and listens for the system's address
+/// and availability changes, asking again on each and once a minute in case one went unreported.
+/// Reading it is a field read.
 /// </summary>
 public static class NetworkWatch
 {
     public static readonly TimeSpan Refresh = TimeSpan.FromMinutes(1);
     private static readonly object Gate = new();
     private static volatile bool _reachable;
-    private static bool _started;
+    private static bool _started, _listening;
     private static int _asking;
     private static Timer? _timer;
 
     public static bool Reachable => _reachable;
 
-    /// <summary>Asks once now (on the calling thread) and listens for changes from then on. Idempotent.</summary>
+    /// <summary>Gives the first answer now (on the calling thread). Idempotent.</summary>
     public static void Start()
     {
         lock (Gate)
         {
             if (_started) return;
             _started = true;
+            _reachable = QuickAnswer() ?? Ask();
+        }
+    }
+
+    /// <summary>From now on the answer follows the system's changes, the first full answer worked out on a worker. Idempotent; starts the watch if needed.</summary>
+    public static void Listen()
+    {
+        Start();
+        lock (Gate)
+        {
+            if (_listening) return;
+            _listening = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
             _reachable = Ask();
             try
             {
@@ -155,8 +172,8 @@ public static class NetworkWatch
             {
                 Log.Warn($"network changes are not reported here ({e.Message}); reachability is checked once a minute");
             }
-            _timer = new Timer(static _ => AskLater(), null, Refresh, Refresh);
-        }
+            lock (Gate) _timer = new Timer(static _ => AskLater(), null, Refresh, Refresh);
+        }, null);
     }
 
     /// <summary>Works the answer out again on a worker (one question at a time).</summary>
@@ -174,5 +191,33 @@ public static class NetworkWatch
     {
         try { return NetworkInterface.GetIsNetworkAvailable(); }
         catch (NetworkInformationException) { return false; }
+    }
+
+    /// <summary>
+    /// The system's answer as its files give it on Linux: an interface that is up and is neither the
+    /// loopback nor a tunnel. Null where there are no such files.
+    /// </summary>
+    private static bool? QuickAnswer()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            foreach (var dir in Directory.GetDirectories("/sys/class/net")) if (IsUsable(dir)) return true;
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Whether the interface in <paramref name="dir"/> (a /sys/class/net entry) is up and carries traffic out of the machine.</summary>
+    internal static bool IsUsable(string dir)
+    {
+        try
+        {
+            // The link-layer types of the loopback and of tunnels (ipip, gre, sit and the like).
+            if (!int.TryParse(File.ReadAllText(Path.Combine(dir, "type")).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int type)
+                || type is >= 768 and <= 778) return false;
+            return File.ReadAllText(Path.Combine(dir, "operstate")).Trim() == "up";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 }

@@ -127,9 +127,6 @@ public sealed class GameWindow : IDisposable
         int w = _options.Width ?? (_options.Height is int hh ? Math.Max(WindowPlacement.MinWidth, hh * 9 / 16) : saved?.Width ?? DefaultWidth);
         int h = _options.Height ?? (_options.Width is int ww ? Math.Max(WindowPlacement.MinHeight, ww * 16 / 9) : saved?.Height ?? DefaultHeight);
 
-        // The system's first answer on the network (the platform waits for it, and the first question
-        // loads the system's network layer) is asked beside the settings, the fonts and the warm-up.
-        if (!_options.Offline) _ = Task.Run(NetworkWatch.Start);
         // Fonts, the game's boot, the art's baking and the game's first frame need no window: they are
         // made while it opens, and the window only draws them.
         var prepare = Task.Run(() => Prepare(w, h));
@@ -154,13 +151,11 @@ public sealed class GameWindow : IDisposable
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        _presenter = SubBufferPresenter.ForCurrentContext();
-        if (_presenter != null) Log.Info("the window shows the parts of its picture that change (sub-buffer copies)");
-        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // Where the window goes shows at once; its least size, its place as remembered and the way it
+        // shows its pictures are set once the first frame is up (see AfterFirstFrame).
         if (saved != null && OnSomeMonitor(saved.X, saved.Y, w, h)) Raylib.SetWindowPosition(saved.X, saved.Y);
         if (_options.Fullscreen || (saved?.Fullscreen == true && _options.Width == null && _options.Height == null))
             ToggleFullscreen();
-        RememberPlacement();
         double windowMs = phase.Elapsed.TotalMilliseconds;
         StartupTimeline.Mark("window placed");
 
@@ -531,6 +526,7 @@ public sealed class GameWindow : IDisposable
             {
                 _firstShown = t4;
                 StartupTimeline.Mark("first picture on screen");
+                AfterFirstFrame();
             }
         }
         else
@@ -560,6 +556,16 @@ public sealed class GameWindow : IDisposable
     }
 
     private SubBufferPresenter? _presenter;
+
+    /// <summary>What the start leaves until the first picture is on screen.</summary>
+    private void AfterFirstFrame()
+    {
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        _presenter = SubBufferPresenter.ForCurrentContext();
+        if (_presenter != null) Log.Info("the window shows the parts of its picture that change (sub-buffer copies)");
+        // The network's full answer and its changes: the start made do with a quick answer.
+        if (!_options.Offline) NetworkWatch.Listen();
+    }
 
     /// <summary>
     /// With <c>TANUKI_CHECK_PARTS=1</c> the window checks, now and then, that a frame drawn in place in the
