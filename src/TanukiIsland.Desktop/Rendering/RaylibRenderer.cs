@@ -336,7 +336,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.W, _clip.H);
             Raylib.ClearBackground(ToRaylib(ViewColor));
             Bind(_atlas[0].TextureId);
+            // Only what reaches into the rectangle is sent: the rest would be cut away by the clip anyway.
+            _cull = (true, x0, y0, x1, y1, ds);
             DrawRange(items, from, items.Length);
+            _cull = default;
             Close();
             Raylib.EndScissorMode();
         }
@@ -608,6 +611,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return h.ToHashCode();
     }
 
+    // While a frame is drawn in place: the rectangle being redrawn (device pixels from the view's
+    // top-left), outside which quads and texts are not sent.
+    private (bool On, float X0, float Y0, float X1, float Y1, float Scale) _cull;
+
+    private bool Culled(in DrawCommand c)
+    {
+        if (!_cull.On) return false;
+        var (x0, y0, x1, y1) = Bounds(in c, _cull.Scale);
+        return x1 <= _cull.X0 || x0 >= _cull.X1 || y1 <= _cull.Y0 || y0 >= _cull.Y1;
+    }
+
     private void DrawRange(ReadOnlySpan<DrawCommand> items, int from, int to)
     {
         var v = View;
@@ -617,7 +631,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             switch (c.Kind)
             {
                 case DrawKind.Quad:
-                    if (c.Color.A <= 0.001f || _hidden[i]) break;
+                    if (c.Color.A <= 0.001f || _hidden[i] || Culled(in c)) break;
                     if (c.Page >= 0 && c.Page < _atlas.Count)
                     {
                         if (!Trim(in c, out var p0, out var p1, out var p2, out var p3, out var uv)) break;
@@ -631,7 +645,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     }
                     break;
                 case DrawKind.Text:
-                    DrawText(in c);
+                    if (!Culled(in c)) DrawText(in c);
                     break;
                 case DrawKind.PushClip:
                 {

@@ -675,7 +675,12 @@ public sealed class GameWindow : IDisposable
         long now = Stopwatch.GetTimestamp();
         _deadline = _deadline == 0 || now - _deadline > period ? now + period : _deadline + period;
         long left = _deadline - now;
-        if (left > 0) Raylib.WaitTime(left / (double)Stopwatch.Frequency);
+        if (left <= 0) return;
+        double seconds = left / (double)Stopwatch.Frequency;
+        // The library's wait spins through the end of each wait; the system's monotonic sleep wakes
+        // within a tenth of a millisecond of the time without spinning.
+        if (OperatingSystem.IsLinux()) MonotonicSleep.For(seconds);
+        else Raylib.WaitTime(seconds);
     }
 
     /// <summary>Input, the engine's frame and the camera shake: the part of a frame that needs no window.</summary>
