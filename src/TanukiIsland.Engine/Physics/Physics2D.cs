@@ -87,11 +87,14 @@ public sealed class Physics2D
 {
     private readonly Scene _scene;
     private readonly List<Collider2D> _colliders = new(64);
-    private HashSet<long> _contacts = new();
-    private HashSet<long> _next = new();
-    private readonly Dictionary<int, Collider2D> _byId = new();
-    private readonly List<Body2D> _bodies = new();
-    private readonly List<long> _ended = new();
+    // With room for a busy island from the start, so that a tanuki touching more things than any before
+    // it does not grow them in the middle of play.
+    private HashSet<long> _contacts = new(ContactRoom);
+    private HashSet<long> _next = new(ContactRoom);
+    private readonly Dictionary<int, Collider2D> _byId = new(ContactRoom);
+    private readonly List<Body2D> _bodies = new(ContactRoom);
+    private readonly List<long> _ended = new(ContactRoom);
+    private const int ContactRoom = 128;
     // Per step: each collider's bounds and liveness, worked out once instead of once per pair.
     private Vector4[] _bounds = new Vector4[64];
     private bool[] _live = new bool[64];

@@ -60,4 +60,26 @@ public class EngineGarbageTests
             Assert.Equal(0, removing);
         }
     }
+
+    [Fact]
+    public void AnObjectThatTouchesManyOthersIsPutAwayWithoutGarbage()
+    {
+        // A tanuki in the middle of a fever crowd leaves: every contact it had ends at once.
+        var scene = NewScene();
+        var crowd = new List<SceneObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var o = scene.Create("t" + i);
+            o.AddComponent(new CircleCollider2D { Radius = 0.5f, IsTrigger = true });
+            o.Transform.LocalPosition = new System.Numerics.Vector3(i * 0.01f, 0, 0);
+            crowd.Add(o);
+        }
+        scene.Tick(1 / 60f);
+        Assert.Equal(66, scene.Physics.ContactCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        crowd[0].SetActive(false);
+        crowd[1].SetActive(false);
+        scene.Tick(1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
