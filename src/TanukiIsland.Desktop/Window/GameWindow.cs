@@ -549,6 +549,7 @@ public sealed class GameWindow : IDisposable
 #pragma warning restore RS0030
             Log.Info($"start button usable {StartButtonUsableAfterStart.Value.TotalMilliseconds:0} ms after start ({1000f / Const.LOADING_GAUGE_SPEED:0} ms of it the loading gauge)");
         }
+        ListenToTheNetworkOnceStarted();
         ApplyFrameRate();
         if (!_minimized && !IsFullscreen()) RememberPlacement();
         Pace();
@@ -563,9 +564,20 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         _presenter = SubBufferPresenter.ForCurrentContext();
         if (_presenter != null) Log.Info("the window shows the parts of its picture that change (sub-buffer copies)");
-        // The network's full answer and its changes: the start made do with a quick answer.
-        if (!_options.Offline) NetworkWatch.Listen();
     }
+
+    /// <summary>
+    /// The network's full answer and its changes, once the start's work is done (the start button is
+    /// usable, or ten seconds of frames have passed): the start made do with a quick answer, and the full
+    /// one takes tens of milliseconds of a worker that the rest of the art is baked on meanwhile.
+    /// </summary>
+    private void ListenToTheNetworkOnceStarted()
+    {
+        if (_networkListened || _options.Offline || (StartButtonUsableAfterStart == null && Frames < 600)) return;
+        _networkListened = true;
+        NetworkWatch.Listen();
+    }
+    private bool _networkListened;
 
     /// <summary>
     /// With <c>TANUKI_CHECK_PARTS=1</c> the window checks, now and then, that a frame drawn in place in the
