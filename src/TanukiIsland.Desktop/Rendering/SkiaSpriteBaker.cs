@@ -227,8 +227,15 @@ public sealed class SkiaSpriteBaker : ISpriteBaker
             work[i] = (sprite, page, cell);
         }
         BakedCount = sprites.Count;
-        // The biggest pictures first, handed out one at a time, so that no core is left with a big one at the end.
-        Array.Sort(work, (a, b) => ((long)b.Cell.Width * b.Cell.Height).CompareTo((long)a.Cell.Width * a.Cell.Height));
+        // The first frame's pictures before the rest (the first frame waits for them, not for the others),
+        // and the biggest first within each, handed out one at a time, so that no core is left with a big
+        // one at the end.
+        Array.Sort(work, (a, b) =>
+        {
+            bool fa = first?.Contains(a.Sprite) == true, fb = first?.Contains(b.Sprite) == true;
+            if (fa != fb) return fb.CompareTo(fa);
+            return ((long)b.Cell.Width * b.Cell.Height).CompareTo((long)a.Cell.Width * a.Cell.Height);
+        });
         var run = new Run(this, work);
         run.Widen(workers > 0 ? workers : AllWorkers);
         return run;
