@@ -125,7 +125,7 @@ public sealed class DesktopPlatform : IPlatformHost
 /// The network's reachability, kept up to date off the frame loop. Listing the system's interfaces
 /// costs tens of kilobytes and tens of milliseconds the first time, so the frames never ask: the start
 /// takes a quick first answer (on Linux, the interfaces' states as the system lists them in its files),
-/// and once the window is up a worker works the full answer out and listens for the system's address
+/// and once the start is done (see the window) a worker works the full answer out and listens for the system's address
 /// and availability changes, asking again on each and once a minute in case one went unreported.
 /// Reading it is a field read.
 /// </summary>

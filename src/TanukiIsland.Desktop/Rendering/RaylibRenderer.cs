@@ -183,11 +183,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// a few parts redraws only those, in place, and the window shows only those.
     /// </summary>
     public bool BackBufferKept { get; set; }
-    /// <summary>Whether the last frame changed the whole window, or only the <see cref="ChangedCount"/> parts given by <see cref="Changed"/>.</summary>
+    /// <summary>Whether the last frame changed the whole window, or only its <see cref="ChangedParts"/>.</summary>
     public bool ChangedWhole { get; private set; } = true;
-    public int ChangedCount { get; private set; }
-    /// <summary>A part of the window the last frame changed, in device pixels from the window's top-left.</summary>
-    public (int X, int Y, int W, int H) Changed(int i) => _changedParts[i];
+    /// <summary>The parts of the window the last frame changed, in device pixels from the window's top-left.</summary>
+    public ReadOnlySpan<(int X, int Y, int W, int H)> ChangedParts => _changedParts.AsSpan(0, ChangedCount);
+    private int ChangedCount { get; set; }
     private readonly (int X, int Y, int W, int H)[] _changedParts = new (int, int, int, int)[ChangedRects.Max + 1];
     // The back buffer holds the picture last shown (it is kept and was drawn last frame).
     private bool _backHoldsShown;
@@ -208,16 +208,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int w = (int)MathF.Ceiling(v.ViewWidth * v.RenderScale), h = (int)MathF.Ceiling(v.ViewHeight * v.RenderScale);
         if (w <= 0 || h <= 0) return false;
         float ds = v.DeviceScale;
-        _rects.Clear();
-        var shown = _shown.AsSpan(0, _shownCount);
-        for (int i = 0; i < items.Length && changed > 0; i++)
-        {
-            if (!_changed[i]) continue;
-            var (ax0, ay0, ax1, ay1) = Bounds(in items[i], ds);
-            _rects.Add(ax0, ay0, ax1, ay1, w, h);
-            var (bx0, by0, bx1, by1) = Bounds(in shown[i], ds);
-            _rects.Add(bx0, by0, bx1, by1, w, h);
-        }
+        CollectChanges(items, from, ds, w, h);
         long area = _rects.Area;
         bool whole = !_pictureValid || _picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h;
         if (!whole && area > ChangedShareLimit * w * h) return false;
@@ -240,14 +231,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (int r = 0; r < _rects.Count; r++)
         {
             var (x0, y0, x1, y1) = _rects[r];
-            _clips.Clear();
-            _clip = (x0, y0, x1 - x0, y1 - y0);
-            Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.W, _clip.H);
-            Raylib.ClearBackground(ToRaylib(ViewColor));
-            Bind(_atlas[0].TextureId);
-            DrawRange(items, from, items.Length);
-            Close();
-            Raylib.EndScissorMode();
+            Redraw(items, from, (x0, y0, x1 - x0, y1 - y0), (x0, y0, x1, y1));
         }
         Raylib.EndTextureMode();
         View = v;
@@ -305,16 +289,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int w = (int)MathF.Ceiling(v.ViewWidth), h = (int)MathF.Ceiling(v.ViewHeight);
         if (w <= 0 || h <= 0) return false;
         float ds = v.DeviceScale;
-        _rects.Clear();
-        var shown = _shown.AsSpan(0, _shownCount);
-        for (int i = 0; i < items.Length; i++)
-        {
-            if (!_changed[i]) continue;
-            var (ax0, ay0, ax1, ay1) = Bounds(in items[i], ds);
-            _rects.Add(ax0, ay0, ax1, ay1, w, h);
-            var (bx0, by0, bx1, by1) = Bounds(in shown[i], ds);
-            _rects.Add(bx0, by0, bx1, by1, w, h);
-        }
+        CollectChanges(items, from, ds, w, h);
         long area = _rects.Area;
         if (area > ChangedShareLimit * w * h || _rects.Count == 0) return false;
 
@@ -330,18 +305,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             int wx0 = Math.Max(vx, (int)MathF.Floor(v.OffsetX + x0)), wy0 = Math.Max(vy, (int)MathF.Floor(v.OffsetY + y0));
             int wx1 = Math.Min(vx + w, (int)MathF.Ceiling(v.OffsetX + x1)), wy1 = Math.Min(vy + h, (int)MathF.Ceiling(v.OffsetY + y1));
             _changedParts[r] = (wx0, wy0, Math.Max(0, wx1 - wx0), Math.Max(0, wy1 - wy0));
-            if (wx1 <= wx0 || wy1 <= wy0) continue;
-            _clips.Clear();
-            _clip = (wx0, wy0, wx1 - wx0, wy1 - wy0);
-            Raylib.BeginScissorMode(_clip.X, _clip.Y, _clip.W, _clip.H);
-            Raylib.ClearBackground(ToRaylib(ViewColor));
-            Bind(_atlas[0].TextureId);
-            // Only what reaches into the rectangle is sent: the rest would be cut away by the clip anyway.
-            _cull = (true, x0, y0, x1, y1, ds);
-            DrawRange(items, from, items.Length);
-            _cull = default;
-            Close();
-            Raylib.EndScissorMode();
+            if (wx1 > wx0 && wy1 > wy0) Redraw(items, from, _changedParts[r], (x0, y0, x1, y1));
         }
         Raylib.EndBlendMode();
         DrawCalls = Math.Max(DrawCalls, 1);
@@ -354,6 +318,45 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ChangedCount = _rects.Count;
         _backHoldsShown = true;
         return true;
+    }
+
+    /// <summary>
+    /// Works out, for a frame drawn in parts, where each command reaches (device pixels from the view's
+    /// top-left, for culling) and the rectangles around what changed: where it was and where it is.
+    /// </summary>
+    private void CollectChanges(ReadOnlySpan<DrawCommand> items, int from, float ds, int w, int h)
+    {
+        if (_reach.Length < items.Length) _reach = new (float, float, float, float)[Math.Max(items.Length, _reach.Length * 2)];
+        _rects.Clear();
+        var shown = _shown.AsSpan(0, _shownCount);
+        for (int i = Math.Min(from, items.Length); i < items.Length; i++) _reach[i] = Bounds(in items[i], ds);
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (!_changed[i]) continue;
+            var (ax0, ay0, ax1, ay1) = i >= from ? _reach[i] : Bounds(in items[i], ds);
+            _rects.Add(ax0, ay0, ax1, ay1, w, h);
+            var (bx0, by0, bx1, by1) = Bounds(in shown[i], ds);
+            _rects.Add(bx0, by0, bx1, by1, w, h);
+        }
+    }
+
+    /// <summary>
+    /// Draws the commands again inside <paramref name="clip"/> (the target's pixels) over the view's colour.
+    /// Only what reaches into <paramref name="reach"/> (the same rectangle from the view's top-left) is
+    /// sent: the rest would be cut away by the clip anyway.
+    /// </summary>
+    private void Redraw(ReadOnlySpan<DrawCommand> items, int from, (int X, int Y, int W, int H) clip, (float X0, float Y0, float X1, float Y1) reach)
+    {
+        _clips.Clear();
+        _clip = clip;
+        Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+        Raylib.ClearBackground(ToRaylib(ViewColor));
+        Bind(_atlas[0].TextureId);
+        _cull = (true, reach.X0, reach.Y0, reach.X1, reach.Y1);
+        DrawRange(items, from, items.Length);
+        _cull = default;
+        Close();
+        Raylib.EndScissorMode();
     }
 
     /// <summary>
@@ -611,14 +614,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return h.ToHashCode();
     }
 
-    // While a frame is drawn in place: the rectangle being redrawn (device pixels from the view's
-    // top-left), outside which quads and texts are not sent.
-    private (bool On, float X0, float Y0, float X1, float Y1, float Scale) _cull;
+    // While a part of a frame is redrawn: that rectangle (device pixels from the view's top-left),
+    // outside which quads and texts are not sent, and where each command reaches (see CollectChanges).
+    private (bool On, float X0, float Y0, float X1, float Y1) _cull;
+    private (float X0, float Y0, float X1, float Y1)[] _reach = new (float, float, float, float)[1024];
 
-    private bool Culled(in DrawCommand c)
+    private bool Culled(int i)
     {
         if (!_cull.On) return false;
-        var (x0, y0, x1, y1) = Bounds(in c, _cull.Scale);
+        var (x0, y0, x1, y1) = _reach[i];
         return x1 <= _cull.X0 || x0 >= _cull.X1 || y1 <= _cull.Y0 || y0 >= _cull.Y1;
     }
 
@@ -631,7 +635,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             switch (c.Kind)
             {
                 case DrawKind.Quad:
-                    if (c.Color.A <= 0.001f || _hidden[i] || Culled(in c)) break;
+                    if (c.Color.A <= 0.001f || _hidden[i] || Culled(i)) break;
                     if (c.Page >= 0 && c.Page < _atlas.Count)
                     {
                         if (!Trim(in c, out var p0, out var p1, out var p2, out var p3, out var uv)) break;
@@ -645,7 +649,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     }
                     break;
                 case DrawKind.Text:
-                    if (!Culled(in c)) DrawText(in c);
+                    if (!Culled(i)) DrawText(in c);
                     break;
                 case DrawKind.PushClip:
                 {

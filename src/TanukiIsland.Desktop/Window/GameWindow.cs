@@ -592,12 +592,16 @@ public sealed class GameWindow : IDisposable
         int differing = Renderer.DifferencesFromWhole(list, CheckPartsTolerance);
         Log.Info($"parts check: frame {Frames}: {differing} px differ from the whole frame");
     }
+
     // Parts of the back buffer are shown only once the window has kept its size for a while: the system
     // resizes the buffer when the window swaps, so while the size changes the window swaps as usual.
     private (int W, int H) _presentedSize;
     private long _swapUntil, _wholeShown;
-    private readonly (int X, int Y, int W, int H)[] _parts = new (int, int, int, int)[16];
+    private readonly (int X, int Y, int W, int H)[] _whole = new (int, int, int, int)[1];
     private static readonly TimeSpan SwapAfterResize = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>The window swaps, as usual, for a moment from <paramref name="now"/>.</summary>
+    private void SwapForAMoment(long now) => _swapUntil = now + (long)(SwapAfterResize.TotalSeconds * Stopwatch.Frequency);
 
     /// <summary>Whether this frame ends by showing parts of the back buffer (true) or by a swap.</summary>
     private bool ShowsParts(long now)
@@ -607,7 +611,7 @@ public sealed class GameWindow : IDisposable
         if (size != _presentedSize)
         {
             _presentedSize = size;
-            _swapUntil = now + (long)(SwapAfterResize.TotalSeconds * Stopwatch.Frequency);
+            SwapForAMoment(now);
         }
         return now >= _swapUntil;
     }
@@ -620,25 +624,20 @@ public sealed class GameWindow : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var r = Renderer;
-        int count;
+        var parts = r.ChangedParts;
         // The whole window goes out now and then too, in case the system lost parts of what it showed
         // (a window that was over it) while something kept moving elsewhere.
         if (r.ChangedWhole || Stopwatch.GetElapsedTime(_wholeShown, now) >= KeepPictureFor)
         {
-            _parts[0] = (0, 0, _presentedSize.W, _presentedSize.H);
-            count = 1;
+            _whole[0] = (0, 0, _presentedSize.W, _presentedSize.H);
+            parts = _whole;
             _wholeShown = now;
         }
-        else
-        {
-            count = Math.Min(r.ChangedCount, _parts.Length);
-            for (int i = 0; i < count; i++) _parts[i] = r.Changed(i);
-        }
-        if (!presenter.Present(_parts.AsSpan(0, count), _presentedSize.H))
+        if (!presenter.Present(parts, _presentedSize.H))
         {
             // The buffer and the window disagree on the size: swap until they agree again.
             Log.Warn("a part of the picture could not be shown; the window swaps for a moment");
-            _swapUntil = now + (long)(SwapAfterResize.TotalSeconds * Stopwatch.Frequency);
+            SwapForAMoment(now);
             r.ForgetShown();
         }
         Raylib.PollInputEvents();

@@ -40,12 +40,10 @@ public sealed class AnimationState
     public AnimationState(SkeletonData data)
     {
         Data = data ?? throw new ArgumentNullException(nameof(data));
-        foreach (var clip in data._animations.Values)
-        {
-            for (int i = 0; i < SpareEntries; i++)
-                _ended.Enqueue(new TrackEntry(this, 0, clip, false) { IsEnded = true, EndedAt = -ReuseAfterUpdates, EndedFrame = -ReuseAfterUpdates });
-            break;
-        }
+        // A spare's animation does not matter: a reused entry takes the one it is asked for.
+        if (data._animations.Values.FirstOrDefault() is not { } any) return;
+        for (int i = 0; i < SpareEntries; i++)
+            _ended.Enqueue(new TrackEntry(this, 0, any, false) { IsEnded = true, EndedAt = -ReuseAfterUpdates, EndedFrame = -ReuseAfterUpdates });
     }
 
     public SkeletonData Data { get; }
