@@ -94,6 +94,7 @@ public sealed class DesktopPlatform : IPlatformHost
                 psi.RedirectStandardOutput = true;
                 psi.RedirectStandardError = true;
             }
+            Window.ComposeTable.CleanFor(psi);
             using var p = Process.Start(psi);
             return p != null;
         }

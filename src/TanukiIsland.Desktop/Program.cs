@@ -15,6 +15,14 @@ namespace TanukiIsland.Desktop
         public static int Main(string[] args)
         {
             StartupTimeline.Begin();
+            // Before any other thread of the game's runs: it changes the process's environment.
+            ComposeTable.SkipForThisProcess();
+            try { return Run(args); }
+            finally { StartupWarmUp.WaitToEnd(); }
+        }
+
+        private static int Run(string[] args)
+        {
             if (!CommandLine.TryParse(args, out var options, out var error))
             {
                 Console.Error.WriteLine($"{Name}: {error}");
@@ -34,6 +42,7 @@ namespace TanukiIsland.Desktop
                 return 0;
             }
             if (options.ExportIconDir != null) return IconExport.Run(options.ExportIconDir, Console.Out, Console.Error);
+            if (!options.Headless && options.ExportSoundsDir == null) StartupWarmUp.Start(network: !options.Offline);
 
             // --font wins over the fontPath setting (which the window reads from settings.json).
             FontLocator.OverrideFontPath = options.FontPath;

@@ -7,12 +7,14 @@ namespace TanukiIsland.Desktop.Rendering;
 /// <see cref="MapFrom"/> bytes or more is mapped from the system on its own and unmapped when freed, so
 /// that it leaves the process at once: the C allocator keeps blocks freed by many threads in its heaps,
 /// and a bake's worth of cells freed that way would stay in the process as if the atlas were held twice.
-/// Smaller blocks, and other systems, use the native allocator.
+/// Smaller blocks, and other systems, use the native allocator. A mapped block comes with its pages in
+/// place (one call, rather than a fault at the first touch of each page, which costs microseconds on a
+/// virtual machine and holds up the other threads' faults and mappings meanwhile).
 /// </summary>
 internal static unsafe partial class PixelMemory
 {
     public const int MapFrom = 64 * 1024;
-    private const int ProtRead = 1, ProtWrite = 2, MapPrivate = 2, MapAnonymous = 0x20;
+    private const int ProtRead = 1, ProtWrite = 2, MapPrivate = 2, MapAnonymous = 0x20, MapPopulate = 0x8000;
     private static bool _mapping = OperatingSystem.IsLinux();
 
     public static byte* AllocZeroed(long bytes)
@@ -22,7 +24,7 @@ internal static unsafe partial class PixelMemory
         {
             try
             {
-                var p = mmap(IntPtr.Zero, (nuint)bytes, ProtRead | ProtWrite, MapPrivate | MapAnonymous, -1, 0);
+                var p = mmap(IntPtr.Zero, (nuint)bytes, ProtRead | ProtWrite, MapPrivate | MapAnonymous | MapPopulate, -1, 0);
                 if (p != new IntPtr(-1) && p != IntPtr.Zero) return (byte*)p;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -42,6 +42,7 @@ public sealed class NotifySendPresenter : INoticePresenter
             CreateNoWindow = true,
         };
         foreach (var a in Arguments(notice, channel)) psi.ArgumentList.Add(a);
+        Window.ComposeTable.CleanFor(psi);
         Process? p;
         try { p = Process.Start(psi); }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or FileNotFoundException)

@@ -159,9 +159,19 @@ public sealed class GameWindow : IDisposable
         double windowMs = phase.Elapsed.TotalMilliseconds;
         StartupTimeline.Mark("window placed");
 
-        // While the worker finishes, the main thread makes the atlas's first texture and draws with it once,
-        // unseen. The texture holds only the page's top rows, where the first frame's pictures and glyphs
-        // are (a texture's cost is its area); the page moves to a texture of its whole size after that frame.
+        // The GL driver makes its drawing code at the first draw of each kind (a texture's size does not
+        // change it): one unseen draw with a stand-in texture makes it now, most often while the worker is
+        // still laying out the art, so that neither waits for the other.
+        long w0 = Stopwatch.GetTimestamp();
+        uint standIn = AtlasPage.CreateTexture(2, 2);
+        RaylibRenderer.WarmUp(standIn, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.UnloadTexture(standIn);
+        double warmMs = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
+        StartupTimeline.Mark("first draw call");
+
+        // While the worker finishes, the main thread makes the atlas's first texture. It holds only the
+        // page's top rows, where the first frame's pictures and glyphs are (a texture's cost is its area);
+        // the page moves to a texture of its whole size after that frame.
         double aheadMs = 0;
 #pragma warning disable RS0030 // the window's start-up runs on the main thread, which owns the GL context: it waits for its own start-up work
         if (Task.WhenAny(_layout.Task, prepare).GetAwaiter().GetResult() == _layout.Task)
@@ -169,11 +179,9 @@ public sealed class GameWindow : IDisposable
             var (pw, ph, columns, rows) = _layout.Task.Result;
 #pragma warning restore RS0030
             long a0 = Stopwatch.GetTimestamp();
-            uint ahead = _atlas!.MakeTextureAhead(pw, ph, columns, rows);
+            _atlas!.MakeTextureAhead(pw, ph, columns, rows);
             (_firstColumns, _firstRows) = (columns, rows);
             StartupTimeline.Mark("atlas texture made");
-            RaylibRenderer.WarmUp(ahead, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            StartupTimeline.Mark("first draw call");
             aheadMs = Stopwatch.GetElapsedTime(a0).TotalMilliseconds;
             // Each picture goes up as soon as it is drawn, and its pixels are freed: the first frame has
             // nothing left to upload, and the atlas is never held twice, in memory and in the texture.
@@ -183,7 +191,7 @@ public sealed class GameWindow : IDisposable
         var made = prepare.GetAwaiter().GetResult();
 #pragma warning restore RS0030
         StartupTimeline.Mark("joined");
-        double waitMs = phase.Elapsed.TotalMilliseconds - windowMs - aheadMs;
+        double waitMs = phase.Elapsed.TotalMilliseconds - windowMs - warmMs - aheadMs;
         UpdateView();
         _firstList = made.List;
         // Full screen or a high-density screen: the art was made for another resolution, and the first
@@ -208,11 +216,13 @@ public sealed class GameWindow : IDisposable
                    (_firstRows > 0 && (_firstRows < _atlas[0].Height || _firstColumns < _atlas.PageSize) ? $", the first frame drawn from its top-left {_firstColumns}x{_firstRows}" : "");
         StartupBreakdown = $"window {windowMs:0} ms; alongside it fonts {made.Fonts:0} ms, boot {made.Boot:0} ms, the art the first frame shows {made.Bake:0} ms " +
                            $"(of {Resources.AllSprites.Count} sprites, {page}), the game's first update {made.Update:0} ms, its draw list and glyphs until its pictures were drawn {made.Glyphs:0} ms; " +
-                           $"then the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms (uploading the art as it was drawn); first frame drawn in {LastFrame.Total:0} ms (update {LastFrame.Update:0}, draw list {LastFrame.Build:0}, render {LastFrame.Render:0}, swap {LastFrame.Present:0}); " +
+                           $"then the first draw {warmMs:0} ms, the atlas texture {aheadMs:0} ms, waited {waitMs:0} ms (uploading the art as it was drawn); first frame drawn in {LastFrame.Total:0} ms (update {LastFrame.Update:0}, draw list {LastFrame.Build:0}, render {LastFrame.Render:0}, swap {LastFrame.Present:0}); " +
                            $"{_atlas.HeldBytes / 1048576.0:0.0} MiB held besides the textures";
         Log.Info($"first frame {FirstFrameAfterStart.TotalMilliseconds:0} ms after start: {StartupBreakdown}; font: {_fonts!.Description}");
         var timeline = StartupTimeline.Take(ProcessStart);
-        Log.Info($"start-up: {(timeline.Length > 0 ? timeline + "; " : "")}{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled " +
+        var faults = StartupTimeline.PageFaults() is long f ? $"{f} page faults, " : "";
+        Log.Info($"start-up: {(timeline.Length > 0 ? timeline + "; " : "")}{faults}{GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MiB allocated, " +
+                 $"{GC.CollectionCount(0)} collections, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled " +
                  $"in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms so far ({System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} on this thread)");
 
         Baker.StartWorkers = Environment.ProcessorCount;

@@ -66,4 +66,22 @@ public static class StartupTimeline
             return s.ToString();
         }
     }
+
+    /// <summary>
+    /// The process's minor page faults so far (Linux; null elsewhere): each first touch of a page of memory
+    /// is one, and on a virtual machine they are a large part of what a start costs.
+    /// </summary>
+    public static long? PageFaults()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            // "pid (name) state ppid … minflt …": the name may hold spaces, the fields after it do not.
+            var stat = File.ReadAllText("/proc/self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return fields.Length > 7 && long.TryParse(fields[7], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
 }
