@@ -14,7 +14,7 @@ namespace TanukiIsland.Desktop.Rendering;
 public sealed class SkylinePacker
 {
     private struct Segment { public int X, Y, Width; }
-    private readonly List<Segment> _skyline = new();
+    private readonly List<Segment> _skyline = new(256);
 
     public SkylinePacker(int width, int height)
     {
@@ -133,6 +133,9 @@ public sealed unsafe class AtlasPage : IDisposable
     private byte[]? _band;
     private OpacityMask? _mask;
     private readonly List<Scratch> _scratch = new();
+    /// <summary>Records of scratch cells gone up, for the next cells: a glyph made during a frame allocates nothing.</summary>
+    private readonly Stack<Scratch> _spareScratch = new(SpareScratchKept);
+    private const int SpareScratchKept = 256;
 
     /// <summary>A cell drawn while the pixels are released: its padded rectangle on the page and its own pixels.</summary>
     private sealed class Scratch
@@ -192,6 +195,8 @@ public sealed unsafe class AtlasPage : IDisposable
     private int _version;
     /// <summary>Whether the page's pixels are held in memory (false once released after an upload).</summary>
     public bool HoldsPixels => _pixels != null;
+    /// <summary>A held pixel, premultiplied RGBA as in memory (tests).</summary>
+    internal uint PixelAt(int x, int y) => _pixels == null ? throw new InvalidOperationException("the page holds no pixels") : ((uint*)_pixels)[(long)y * Width + x];
     /// <summary>The memory the page holds besides its texture: its pixels, or its opacity mask and scratch cells.</summary>
     public long HeldBytes
     {
@@ -308,16 +313,46 @@ public sealed unsafe class AtlasPage : IDisposable
     private Scratch NewScratch(int x, int y, int w, int h)
     {
         int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(Width, x + w), y1 = Math.Min(Height, y + h);
-        var s = new Scratch { X = x0, Y = y0, W = Math.Max(1, x1 - x0), H = Math.Max(1, y1 - y0) };
+        Scratch s;
+        lock (_scratch) s = _spareScratch.TryPop(out var spare) ? spare : new Scratch();
+        (s.X, s.Y, s.W, s.H, s.Ready, s.Uploaded) = (x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0), false, false);
         s.Data = PixelMemory.AllocZeroed(s.Bytes);
         lock (_scratch)
         {
             // A cell drawn again before it went up replaces the older drawing.
             for (int i = _scratch.Count - 1; i >= 0; i--)
-                if (_scratch[i] is { } old && old.X == s.X && old.Y == s.Y && old.W == s.W && old.H == s.H) { PixelMemory.Free(old.Data, old.Bytes); _scratch.RemoveAt(i); }
+                if (_scratch[i] is { } old && old.X == s.X && old.Y == s.Y && old.W == s.W && old.H == s.H) { Release(old); _scratch.RemoveAt(i); }
             _scratch.Add(s);
         }
         return s;
+    }
+
+    /// <summary>Frees a scratch cell's pixels and keeps its record for another. Under the scratch lock.</summary>
+    private void Release(Scratch s)
+    {
+        PixelMemory.Free(s.Data, s.Bytes);
+        s.Data = null;
+        if (_spareScratch.Count < SpareScratchKept) _spareScratch.Push(s);
+    }
+
+    /// <summary>
+    /// Copies a picture of w × h pixels (premultiplied, rows of <paramref name="sourceStride"/> bytes) into the
+    /// cell (x, y, w, h) of the page, as drawing it there through <see cref="CreateSurface"/> onto the blank
+    /// cell would leave it: into the page's pixels, or into a new scratch cell of the rectangle and its
+    /// padding. Mark it dirty afterwards, as after drawing.
+    /// </summary>
+    public void WriteCell(int x, int y, int w, int h, byte* source, int sourceStride)
+    {
+        byte* origin;
+        int stride;
+        if (_pixels != null) { origin = _pixels; stride = RowBytes; }
+        else
+        {
+            var s = NewScratch(x - AtlasSet.Padding, y - AtlasSet.Padding, w + 2 * AtlasSet.Padding, h + 2 * AtlasSet.Padding);
+            origin = s.Origin; stride = s.Stride;
+        }
+        for (int row = 0; row < h; row++)
+            Buffer.MemoryCopy(source + (long)row * sourceStride, origin + (long)(y + row) * stride + x * 4L, w * 4L, w * 4L);
     }
 
     /// <summary>The scratch cell whose rectangle holds (x, y, w, h), if any.</summary>
@@ -488,7 +523,7 @@ public sealed unsafe class AtlasPage : IDisposable
                 if (!s.Ready || s.Uploaded || (isShort && (s.Y + s.H > TextureRows || s.X + s.W > TextureColumns))) { i++; continue; }
                 Rlgl.UpdateTexture(TextureId, s.X, s.Y, s.W, s.H, PixelFormat.UncompressedR8G8B8A8, s.Data);
                 if (isShort) { s.Uploaded = true; i++; continue; }
-                PixelMemory.Free(s.Data, s.Bytes);
+                Release(s);
                 _scratch.RemoveAt(i);
             }
         }
@@ -517,7 +552,7 @@ public sealed unsafe class AtlasPage : IDisposable
     {
         lock (_scratch)
         {
-            foreach (var s in _scratch) PixelMemory.Free(s.Data, s.Bytes);
+            foreach (var s in _scratch) Release(s);
             _scratch.Clear();
         }
     }

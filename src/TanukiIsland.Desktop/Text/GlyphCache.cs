@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 using TanukiIsland.Desktop.Rendering;
 
@@ -26,16 +27,25 @@ public readonly struct Glyph
 /// Glyphs rasterised with Skia at the device pixel size they are shown at (rounded to a size bucket, so
 /// that animated sizes do not fill the atlas) and kept on the shared atlas pages. Each glyph exists in
 /// a fill version and, for outlined text, a stroked version per outline width.
+/// <para>A glyph is drawn the first time it is shown, often in the middle of play (a page of text sliding
+/// in): its outline goes into one kept path and is drawn on one kept canvas, then copied to its cell, so
+/// that making it allocates nothing.</para>
 /// </summary>
-public sealed class GlyphCache : IDisposable
+public sealed unsafe partial class GlyphCache : IDisposable
 {
     public const int MaxBucket = 256;
-    private readonly Dictionary<long, Glyph> _glyphs = new(1024);
+    private readonly Dictionary<long, Glyph> _glyphs = new(2048);
     private readonly Dictionary<int, SKFont> _fonts = new();
     private readonly SKPaint _paint = new() { IsAntialias = true, Color = SKColors.White, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round };
     private readonly AtlasSet _atlas;
     private readonly FontSet _fontSet;
     private int _generation;
+    private readonly SKPath _path = new();
+    // The kept canvas: a square of _side pixels, made for the first glyph and made again for a bigger one.
+    private byte* _pixels;
+    private int _side;
+    private SKSurface? _surface;
+    private SKCanvas? _canvas;
 
     public GlyphCache(AtlasSet atlas, FontSet fonts)
     {
@@ -105,8 +115,16 @@ public sealed class GlyphCache : IDisposable
         if (c < 0x20 || char.IsWhiteSpace(c) || char.IsSurrogate(c)) return default;
         var skFont = FontAt(font, bucket);
         var id = skFont.GetGlyph(c);
-        using var path = skFont.GetGlyphPath(id);
-        if (path == null || path.IsEmpty) return default;
+        // The kept path, filled by the library's native function; where that is missing, a path made for the glyph.
+        var made = NativeOutline(skFont, id, _path) ? null : skFont.GetGlyphPath(id);
+        var path = made ?? _path;
+        try { return Rasterise(path, outline); }
+        finally { made?.Dispose(); }
+    }
+
+    private Glyph Rasterise(SKPath path, int outline)
+    {
+        if (path.IsEmpty) return default;
         float stroke = outline / 2f;
         var b = path.Bounds;
         int x0 = (int)MathF.Floor(b.Left - stroke) - 1, y0 = (int)MathF.Floor(b.Top - stroke) - 1;
@@ -114,28 +132,87 @@ public sealed class GlyphCache : IDisposable
         int w = x1 - x0, h = y1 - y0;
         var cell = _atlas.Allocate(w, h);
         var page = _atlas[cell.Page];
-        using (var surface = page.CreateSurface(cell.X, cell.Y, cell.Width, cell.Height))
+        if (outline > 0)
         {
-            var canvas = surface.Canvas;
+            _paint.Style = SKPaintStyle.StrokeAndFill;
+            _paint.StrokeWidth = stroke * 2;
+        }
+        else _paint.Style = SKPaintStyle.Fill;
+        var canvas = KeptCanvas(Math.Max(w, h));
+        if (canvas != null)
+        {
+            canvas.Save();
+            canvas.ClipRect(new SKRect(0, 0, w, h));
+            canvas.Clear(SKColors.Transparent);
             canvas.Translate(-x0, -y0);
-            if (outline > 0)
-            {
-                _paint.Style = SKPaintStyle.StrokeAndFill;
-                _paint.StrokeWidth = stroke * 2;
-            }
-            else _paint.Style = SKPaintStyle.Fill;
             canvas.DrawPath(path, _paint);
+            canvas.Restore();
             canvas.Flush();
+            page.WriteCell(cell.X, cell.Y, cell.Width, cell.Height, _pixels, _side * 4);
+        }
+        else
+        {
+            using var surface = page.CreateSurface(cell.X, cell.Y, cell.Width, cell.Height);
+            surface.Canvas.Translate(-x0, -y0);
+            surface.Canvas.DrawPath(path, _paint);
+            surface.Canvas.Flush();
         }
         // With the padding: the texture's texels there are sampled at the glyph's edge and must be clear.
         page.MarkDirty(cell.X - AtlasSet.Padding, cell.Y - AtlasSet.Padding, cell.Width + 2 * AtlasSet.Padding, cell.Height + 2 * AtlasSet.Padding);
         return new Glyph(cell.Page, page.Uv(cell), x0, y0, cell.Width, cell.Height);
     }
 
+    /// <summary>The kept canvas, at least <paramref name="side"/> pixels square; null when none can be made (the glyph is drawn in its cell).</summary>
+    private SKCanvas? KeptCanvas(int side)
+    {
+        if (_canvas != null && side <= _side) return _canvas;
+        DropCanvas();
+        int s = Math.Max(side, 256);
+        _pixels = PixelMemory.AllocZeroed((long)s * s * 4);
+        _surface = SKSurface.Create(new SKImageInfo(s, s, SKColorType.Rgba8888, SKAlphaType.Premul), (IntPtr)_pixels, s * 4);
+        if (_surface == null) { PixelMemory.Free(_pixels, (long)s * s * 4); _pixels = null; return null; }
+        _side = s;
+        return _canvas = _surface.Canvas;
+    }
+
+    private void DropCanvas()
+    {
+        _surface?.Dispose();
+        _surface = null;
+        _canvas = null;
+        if (_pixels != null) PixelMemory.Free(_pixels, (long)_side * _side * 4);
+        _pixels = null;
+        _side = 0;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="path"/> with the glyph's outline through the drawing library's native function
+    /// (its managed call makes a new path object each time). False when the glyph has no outline or the
+    /// function is missing.
+    /// </summary>
+    private static bool NativeOutline(SKFont font, ushort glyph, SKPath path)
+    {
+        if (!_nativeOutline) return false;
+        try { return sk_font_get_path(font.Handle, glyph, path.Handle); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            _nativeOutline = false;
+            return false;
+        }
+    }
+
+    private static bool _nativeOutline = true;
+
+    [LibraryImport("libSkiaSharp")]
+    [return: MarshalAs(UnmanagedType.U1)]
+    private static partial bool sk_font_get_path(IntPtr font, ushort glyph, IntPtr path);
+
     public void Dispose()
     {
         foreach (var f in _fonts.Values) f.Dispose();
         _fonts.Clear();
         _paint.Dispose();
+        _path.Dispose();
+        DropCanvas();
     }
 }

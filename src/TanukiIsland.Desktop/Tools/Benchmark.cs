@@ -21,7 +21,12 @@ public static class Benchmark
 {
     public const int EngineObjects = 500, EngineSequences = 50, EngineTweens = 50;
     public const int Frames = 1000;
-    public const int WindowFrames = 600, WindowWarmup = 120, LogicWarmup = 240;
+    /// <summary>
+    /// Frames measured in a window, and the frames played first (and at least a second): as many at every
+    /// size, so that what a situation makes the first few times through (its pools filling) falls before the
+    /// measure at 1080 × 1920 as at 540 × 960, where the faster frames used to play more of it in the second.
+    /// </summary>
+    public const int WindowFrames = 600, WindowWarmup = 300, LogicWarmup = 240;
     public const double WarmupSeconds = 1.5;
     public const int StartupRuns = 5, SaveLoadRuns = 200;
     public const double StartupTargetMs = 300, DrawTargetMs = 8;
