@@ -139,39 +139,29 @@ public sealed unsafe partial class GlyphCache : IDisposable
         }
         else _paint.Style = SKPaintStyle.Fill;
         var canvas = KeptCanvas(Math.Max(w, h));
-        if (canvas != null)
-        {
-            canvas.Save();
-            canvas.ClipRect(new SKRect(0, 0, w, h));
-            canvas.Clear(SKColors.Transparent);
-            canvas.Translate(-x0, -y0);
-            canvas.DrawPath(path, _paint);
-            canvas.Restore();
-            canvas.Flush();
-            page.WriteCell(cell.X, cell.Y, cell.Width, cell.Height, _pixels, _side * 4);
-        }
-        else
-        {
-            using var surface = page.CreateSurface(cell.X, cell.Y, cell.Width, cell.Height);
-            surface.Canvas.Translate(-x0, -y0);
-            surface.Canvas.DrawPath(path, _paint);
-            surface.Canvas.Flush();
-        }
+        canvas.Save();
+        canvas.ClipRect(new SKRect(0, 0, w, h));
+        canvas.Clear(SKColors.Transparent);
+        canvas.Translate(-x0, -y0);
+        canvas.DrawPath(path, _paint);
+        canvas.Restore();
+        canvas.Flush();
+        page.WriteCell(cell.X, cell.Y, cell.Width, cell.Height, _pixels, _side * 4);
         // With the padding: the texture's texels there are sampled at the glyph's edge and must be clear.
         page.MarkDirty(cell.X - AtlasSet.Padding, cell.Y - AtlasSet.Padding, cell.Width + 2 * AtlasSet.Padding, cell.Height + 2 * AtlasSet.Padding);
         return new Glyph(cell.Page, page.Uv(cell), x0, y0, cell.Width, cell.Height);
     }
 
-    /// <summary>The kept canvas, at least <paramref name="side"/> pixels square; null when none can be made (the glyph is drawn in its cell).</summary>
-    private SKCanvas? KeptCanvas(int side)
+    /// <summary>The kept canvas, at least <paramref name="side"/> pixels square (made again, bigger, for a bigger glyph).</summary>
+    private SKCanvas KeptCanvas(int side)
     {
         if (_canvas != null && side <= _side) return _canvas;
         DropCanvas();
         int s = Math.Max(side, 256);
         _pixels = PixelMemory.AllocZeroed((long)s * s * 4);
-        _surface = SKSurface.Create(new SKImageInfo(s, s, SKColorType.Rgba8888, SKAlphaType.Premul), (IntPtr)_pixels, s * 4);
-        if (_surface == null) { PixelMemory.Free(_pixels, (long)s * s * 4); _pixels = null; return null; }
         _side = s;
+        _surface = SKSurface.Create(new SKImageInfo(s, s, SKColorType.Rgba8888, SKAlphaType.Premul), (IntPtr)_pixels, s * 4)
+                   ?? throw new InvalidOperationException($"cannot draw glyphs on a {s}x{s} canvas");
         return _canvas = _surface.Canvas;
     }
 

@@ -38,22 +38,13 @@ public static class TanukiSkeleton
     /// <summary>Adds the tanuki sprites (atlas "tanuki") and menu icons (atlas "chara"); harmless twice.</summary>
     public static void Register() => TanukiArt.Register();
 
-    private static SkeletonData? _shared;
-    private static readonly object SharedGate = new();
+    private static readonly Lazy<SkeletonData> SharedOnce = new(() => Create());
 
     /// <summary>
     /// One skeleton description for every tanuki, made on first use by whichever thread asks first (a
     /// window's start makes it on a thread of its own, beside the boot); the others wait for it.
     /// </summary>
-    public static SkeletonData Shared
-    {
-        get
-        {
-            var shared = Volatile.Read(ref _shared);
-            if (shared != null) return shared;
-            lock (SharedGate) return _shared ??= Create();
-        }
-    }
+    public static SkeletonData Shared => SharedOnce.Value;
 
     /// <param name="sprites">Where the regions find their sprites (default: the resources).</param>
     public static SkeletonData Create(Func<string, Sprite?>? sprites = null)
